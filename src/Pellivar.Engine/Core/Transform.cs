@@ -1,0 +1,229 @@
+using System.Numerics;
+using Pellivar.Engine.Mathematics;
+
+namespace Pellivar.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the object's place in
+/// the hierarchy. World values are computed from the parent chain on each read. Main thread only.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = [];
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public int childCount => _children.Count;
+
+    /// <summary>Grows by one on every change of this transform's own local pose; physics watches it.</summary>
+    public int PoseVersion { get; private set; }
+
+    /// <summary>Set on every change of the local pose; whoever reads it clears it.</summary>
+    public bool hasChanged { get; set; }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
+
+    public Vector3 localEulerAngles
+    {
+        get => Rotation.ToEuler(_localRotation);
+        set => localRotation = Rotation.Euler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Rotation.ToEuler(rotation);
+        set => rotation = Rotation.Euler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Local to world, in the row-vector convention of System.Numerics (v * M).</summary>
+    public Matrix4x4 localToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.localToWorldMatrix;
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
+        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    /// <summary>World scale, exact for parents without shear.</summary>
+    public Vector3 lossyScale => parent is null ? _localScale : parent.lossyScale * _localScale;
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = _localRotation * Rotation.Euler(eulerDegrees);
+
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = LookRotation(Vector3.Normalize(dir), worldUp);
+    }
+
+    /// <summary>The rotation whose forward (+z) is <paramref name="forwardDir"/> and whose up is closest to <paramref name="upDir"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forwardDir, Vector3 upDir)
+    {
+        var f = Vector3.Normalize(forwardDir);
+        var r = Vector3.Cross(upDir, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Vector3.UnitX, f);
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public Transform GetChild(int index) =>
+        index >= 0 && index < _children.Count ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"{gameObject.Path} has {_children.Count} children");
+
+    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.Scene?.Roots.IndexOf(gameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        parent._children.Remove(this);
+        parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>The descendant at a path of child names such as "Rotator/Skin", inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.gameObject.name == part && !c.gameObject.IsDestroyed) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (or to its scene's roots). With
+    /// <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local one.
+    /// The child lists change at once.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (newParent == parent) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"cannot parent {gameObject.Path} under its own descendant {newParent.gameObject.Path}");
+        var wasActive = gameObject.activeInHierarchy;
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+
+        if (parent is not null) parent._children.Remove(this);
+        else gameObject.Scene?.RemoveRoot(gameObject);
+
+        parent = newParent;
+        if (newParent is not null)
+        {
+            newParent._children.Add(this);
+            var wasLive = gameObject.IsLive;
+            SetSceneRecursive(gameObject, newParent.gameObject.Scene);
+            if (!wasLive && gameObject.IsLive) World.OnObjectBecameLive(gameObject);
+        }
+        else
+        {
+            var scene = gameObject.Scene ?? Scenes.SceneManager.GetActiveScene();
+            scene?.AddRoot(gameObject);
+        }
+
+        if (worldPositionStays)
+        {
+            rotation = worldRot;
+            position = worldPos;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        Touch();
+        if (wasActive != gameObject.activeInHierarchy) World.OnHierarchyActiveChanged(gameObject, !wasActive);
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var child in _children.ToArray()) child.SetParent(null, true);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    internal static void SetSceneRecursive(GameObject go, Scenes.Scene? scene)
+    {
+        go.Scene = scene;
+        foreach (var c in go.transform._children) SetSceneRecursive(c.gameObject, scene);
+    }
+
+    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+
+    // Hooks a fresh copy under a parent without waking it; the cloner places and wakes it after.
+    internal void AttachUnderForClone(Transform newParent)
+    {
+        parent = newParent;
+        newParent._children.Add(this);
+    }
+
+    private void Touch()
+    {
+        PoseVersion++;
+        hasChanged = true;
+    }
+}

@@ -1,0 +1,38 @@
+using Pellivar.Engine.Core;
+
+namespace Pellivar.Engine.Scenes;
+
+/// <summary>A loaded scene: its root objects in order. Index -1 marks the survivors' scene.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex)
+    {
+        this.name = name;
+        this.buildIndex = buildIndex;
+    }
+
+    public string name { get; }
+
+    public int buildIndex { get; }
+
+    /// <summary>True once the scene is built and its objects run; false while loading and after unloading.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    internal List<GameObject> Roots { get; } = [];
+
+    public int rootCount => Roots.Count;
+
+    public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
+
+    internal void AddRoot(GameObject go)
+    {
+        Roots.Add(go);
+        var wasLive = go.IsLive;
+        Transform.SetSceneRecursive(go, this);
+        if (!wasLive && go.IsLive) World.OnObjectBecameLive(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => Roots.Remove(go);
+
+    public override string ToString() => $"{name} (#{buildIndex})";
+}
