@@ -1,1 +1,22 @@
-Console.WriteLine("Pellivar");
+using Pellivar.App.Hosting;
+
+try
+{
+    var options = CommandLine.Parse(args);
+    if (options.ShowHelp)
+    {
+        Console.WriteLine(CommandLine.Usage);
+        return 0;
+    }
+    return new GameLauncher(options).Run();
+}
+catch (CommandLineException e)
+{
+    Console.Error.WriteLine($"pellivar: {e.Message}");
+    return 2;
+}
+catch (StartupException e)
+{
+    Console.Error.WriteLine($"pellivar: {e.Message}");
+    return 1;
+}

@@ -1,0 +1,41 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.App.Hosting;
+
+/// <summary>
+/// Runs the game without a window: frames of exactly 1/60 s on a manual clock, so that a run with
+/// the same seed and input repeats exactly. Ends after a frame limit, when the game quits, or when
+/// <paramref name="finished"/> says so after a frame.
+/// </summary>
+public sealed class HeadlessHost(int? frameLimit, Func<bool> finished)
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Frames actually run.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Runs the loop on the calling thread, which becomes the main thread.</summary>
+    public void Run(Action setup)
+    {
+        var quit = false;
+        void OnQuit() => quit = true;
+        EngineLoop.Initialize(new ManualClock());
+        Application.QuitRequested += OnQuit;
+        try
+        {
+            setup();
+            while (!quit && (frameLimit is null || FramesRun < frameLimit))
+            {
+                EngineLoop.Step(FrameTime);
+                FramesRun++;
+                if (finished()) break;
+            }
+            EngineLoop.NotifyQuit();
+        }
+        finally
+        {
+            Application.QuitRequested -= OnQuit;
+        }
+    }
+}
