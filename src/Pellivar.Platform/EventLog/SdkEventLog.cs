@@ -1,0 +1,99 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pellivar.Platform.EventLog;
+
+/// <summary>
+/// What the SDK stand-ins would have sent, one JSON object per line in "sdk-events.jsonl" in the
+/// data folder: {"time", "sdk", "call", "args"}. Callable from any thread; lines are written whole
+/// and in order. Without a folder the lines are kept in memory only.
+/// </summary>
+public static class SdkEventLog
+{
+    public const string FileName = "sdk-events.jsonl";
+
+    private static readonly object Gate = new();
+    private static readonly List<SdkEvent> Kept = [];
+    private static string? _path;
+
+    /// <summary>Where lines go from now on; null keeps them in memory only.</summary>
+    public static void Open(string? dataFolder)
+    {
+        lock (Gate)
+        {
+            _path = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
+            Kept.Clear();
+        }
+    }
+
+    public static string? FilePath
+    {
+        get { lock (Gate) return _path; }
+    }
+
+    /// <summary>
+    /// Appends one event. <paramref name="args"/> is a JSON object of named values for the managed
+    /// SDKs, or a JSON array of the arguments in call order for Java calls.
+    /// </summary>
+    public static void Write(string sdk, string call, JsonNode args)
+    {
+        var entry = new SdkEvent(DateTimeOffset.UtcNow, sdk, call, args.DeepClone());
+        var line = entry.ToJson();
+        lock (Gate)
+        {
+            Kept.Add(entry);
+            if (_path is null) return;
+            try
+            {
+                File.AppendAllText(_path, line + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Logging.Log.Error($"event log: cannot append to {_path}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Every event written since the log was opened, oldest first.</summary>
+    public static IReadOnlyList<SdkEvent> Entries
+    {
+        get { lock (Gate) return Kept.ToArray(); }
+    }
+
+    public static IReadOnlyList<SdkEvent> EntriesOf(string sdk, string? call = null)
+    {
+        lock (Gate) return Kept.Where(e => e.Sdk == sdk && (call is null || e.Call == call)).ToArray();
+    }
+
+    /// <summary>Turns the managed values of a Java call into a JSON array, keeping numbers as numbers.</summary>
+    public static JsonArray ArgumentsOf(IEnumerable<object?> args) =>
+        new(args.Select(a => a switch
+        {
+            null => null,
+            string s => JsonValue.Create(s),
+            bool b => JsonValue.Create(b),
+            int i => JsonValue.Create(i),
+            long l => JsonValue.Create(l),
+            float f => JsonValue.Create(f),
+            double d => JsonValue.Create(d),
+            _ => (JsonNode?)JsonValue.Create(a.ToString()),
+        }).ToArray());
+}
+
+/// <summary>One line of the event log.</summary>
+public sealed record SdkEvent(DateTimeOffset Time, string Sdk, string Call, JsonNode Args)
+{
+    public string ToJson() => new JsonObject
+    {
+        ["time"] = Time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture),
+        ["sdk"] = Sdk,
+        ["call"] = Call,
+        ["args"] = Args.DeepClone(),
+    }.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
+    /// <summary>A named argument of a managed SDK call, as text.</summary>
+    public string? Arg(string name) => Args is JsonObject o ? o[name]?.ToString() : null;
+
+    /// <summary>A positional argument of a Java call.</summary>
+    public JsonNode? Arg(int index) => Args is JsonArray a && index < a.Count ? a[index] : null;
+}

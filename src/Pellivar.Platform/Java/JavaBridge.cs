@@ -1,0 +1,108 @@
+using Pellivar.Engine.Core;
+
+namespace Pellivar.Platform.Java;
+
+/// <summary>
+/// The Java side of the bridge: the simulated classes registered by name, and the record of every
+/// call that crossed it. Thread-safe; the ads simulation calls proxies from its own threads.
+/// </summary>
+public static class JavaBridge
+{
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, SimulatedClass> Classes = new(StringComparer.Ordinal);
+    private static readonly List<JavaCallRecord> Records = [];
+
+    /// <summary>Makes a class findable by its full name, replacing one of the same name.</summary>
+    public static void Register(SimulatedClass simulatedClass)
+    {
+        lock (Gate) Classes[simulatedClass.Name] = simulatedClass;
+    }
+
+    public static void Unregister(string className)
+    {
+        lock (Gate) Classes.Remove(className);
+    }
+
+    public static SimulatedClass? Find(string className)
+    {
+        lock (Gate) return Classes.GetValueOrDefault(className);
+    }
+
+    /// <summary>Removes every class and every record.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            Classes.Clear();
+            Records.Clear();
+        }
+    }
+
+    /// <summary>A copy of the calls recorded so far, oldest first.</summary>
+    public static IReadOnlyList<JavaCallRecord> Calls
+    {
+        get { lock (Gate) return Records.ToArray(); }
+    }
+
+    /// <summary>The recorded calls of one member name, oldest first.</summary>
+    public static IReadOnlyList<JavaCallRecord> CallsTo(string member)
+    {
+        lock (Gate) return Records.Where(r => r.Member == member).ToArray();
+    }
+
+    public static void ClearCalls()
+    {
+        lock (Gate) Records.Clear();
+    }
+
+    internal static void Record(JavaCallKind kind, string className, string member, object?[] args)
+    {
+        var record = new JavaCallRecord(kind, className, member, args.ToArray(),
+            Environment.CurrentManagedThreadId, EngineLoop.Context.IsMainThread);
+        lock (Gate) Records.Add(record);
+    }
+
+    internal static T? Invoke<T>(JavaMemberTable table, string className, string method, object?[] args, bool isStatic)
+    {
+        Record(isStatic ? JavaCallKind.StaticCall : JavaCallKind.Call, className, method, args);
+        var found = table.Find(method, args, typeof(T))
+            ?? throw JavaException.NoSuchMethod(className, method, JavaSignature.Of(args, typeof(T)), isStatic);
+        object? result;
+        try
+        {
+            result = found.Body(args.Select(ToJava).ToArray());
+        }
+        catch (JavaException) { throw; }
+        catch (Exception e)
+        {
+            throw new JavaException("java.lang.RuntimeException", e.Message);
+        }
+        return FromJava<T>(result);
+    }
+
+    internal static T? GetField<T>(JavaMemberTable table, string className, string field, bool isStatic)
+    {
+        Record(isStatic ? JavaCallKind.GetStatic : JavaCallKind.Get, className, field, []);
+        if (!table.TryGetField(field, typeof(T), out var value))
+            throw JavaException.NoSuchField(className, field, JavaSignature.Descriptor(typeof(T)), isStatic);
+        return FromJava<T>(value);
+    }
+
+    internal static void SetField<T>(JavaMemberTable table, string className, string field, T value, bool isStatic)
+    {
+        Record(isStatic ? JavaCallKind.SetStatic : JavaCallKind.Set, className, field, [value]);
+        if (!table.TrySetField(field, ToJava(value)))
+            throw JavaException.NoSuchField(className, field, JavaSignature.Descriptor(typeof(T)), isStatic);
+    }
+
+    /// <summary>Managed handles become the objects they stand for; everything else crosses as is.</summary>
+    private static object? ToJava(object? value) => value is JavaObject handle ? handle.Peer : value;
+
+    private static T? FromJava<T>(object? value)
+    {
+        if (value is null) return default;
+        if (value is SimulatedObject peer && (typeof(T) == typeof(JavaObject) || typeof(T) == typeof(object)))
+            return (T)(object)new JavaObject(peer);
+        return (T)value;
+    }
+}
