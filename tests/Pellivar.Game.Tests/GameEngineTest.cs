@@ -1,0 +1,28 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.Game.Tests;
+
+/// <summary>A fresh engine on a manual clock for each test, stepped by hand; the log is captured.</summary>
+public abstract class GameEngineTest : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected readonly MemoryLogSink LogLines = new();
+    protected readonly ManualClock Clock = new();
+
+    protected GameEngineTest()
+    {
+        EngineLoop.Initialize(Clock);
+        Log.SetSinks(LogLines);
+    }
+
+    protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
+
+    public virtual void Dispose()
+    {
+        EngineLoop.Shutdown();
+        Log.SetSinks(new ConsoleLogSink());
+        GC.SuppressFinalize(this);
+    }
+}
