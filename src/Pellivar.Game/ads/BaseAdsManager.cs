@@ -1,0 +1,163 @@
+using System.Globalization;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Timing;
+using Pellivar.Platform.GameAnalytics;
+
+namespace Pellivar.Game.Ads;
+
+/// <summary>
+/// The face of the advertising layer. The first ad manager created becomes <see cref="INSTANCE"/>,
+/// reads the pacing values of the remote configuration, starts its back-end and survives scene
+/// loads; any later one removes itself. Back-ends override the operations they support; the base
+/// versions do nothing. Main thread only.
+/// </summary>
+public abstract class BaseAdsManager : MonoBehaviour
+{
+    public static BaseAdsManager? INSTANCE;
+
+    /// <summary>Seconds between two normal interstitials (the loop cool-down).</summary>
+    public static float INTER_ADS = 60f;
+
+    /// <summary>The level from which interstitials are meant to start; only reported.</summary>
+    public static int START_ADS_LV = 3;
+
+    /// <summary>Seconds without a touch after which the idle timer fires.</summary>
+    public static float AFK_ADS = 30f;
+
+    /// <summary>Period of the forced-interstitial countdown, in seconds.</summary>
+    public static float FORCE_ADS = 180f;
+
+    public static float INTER_ADS_R = 50f;
+    public static float AFK_ADS_R = 15f;
+    public static float FORCE_ADS_R = 60f;
+    public static float INTER_ADS_D = 50f;
+    public static float AFK_ADS_D = 15f;
+    public static float FORCE_ADS_D = 60f;
+
+    /// <summary>Default reference values for the ad timing panel, in the order AFK, FORCE, INTER.</summary>
+    public static float[] defaultData = [AFK_ADS_D, FORCE_ADS_D, INTER_ADS_D];
+
+    /// <summary>Remote reference values for the ad timing panel, in the order AFK, FORCE, INTER.</summary>
+    public static float[] remoteData = [AFK_ADS_R, FORCE_ADS_R, INTER_ADS_R];
+
+    /// <summary>Why the pending rewarded advert was asked for.</summary>
+    public static RewardType rewardType = RewardType.Null;
+
+    public float originTimeScale;
+
+    /// <summary>The game's reward for the pending rewarded advert; the back-end queues it when earned.</summary>
+    public Action? rewardCallback;
+
+    /// <summary>The ad-network name reported in analytics ad events.</summary>
+    public virtual string GaSdkName => "admob";
+
+    /// <summary>Main thread, on creation: the start-up sequence. Overrides call this first.</summary>
+    public override void Awake()
+    {
+        if (IsAlive(INSTANCE) && INSTANCE != this)
+        {
+            gameObject.SetActive(false);
+            Destroy(gameObject);
+            return;
+        }
+        if (INSTANCE == this) return;
+        INSTANCE = this;
+        Application.targetFrameRate = 60;
+        GameAnalyticsSdk.Initialize();
+        MyOnRemoteConfigsUpdateFunction();
+        InitSDK();
+        DontDestroyOnLoad(gameObject);
+        Log.Info("Base Ads Manager Init Success!");
+    }
+
+    /// <summary>Main thread, before the first frame: hands the pacing values to the ad timing panel, then keeps the time scale.</summary>
+    public override void Start()
+    {
+        // The timing panel is a developer aid; a build without it runs the same.
+        var panel = DebugManager.instance;
+        if (IsAlive(panel))
+        {
+            panel!.initData(defaultData);
+            panel.initRemoteData(remoteData);
+        }
+        originTimeScale = Time.timeScale;
+    }
+
+    public override void OnDestroy()
+    {
+        if (INSTANCE == this) INSTANCE = null;
+    }
+
+    /// <summary>Starts the back-end's SDK; called once by the live instance during start-up.</summary>
+    public virtual void InitSDK() { }
+
+    /// <summary>Shows one interstitial unconditionally.</summary>
+    protected virtual void ShowInterstitial() { }
+
+    public virtual int ReturnADStartLvl() => START_ADS_LV;
+
+    /// <summary>Shows a rewarded advert for the pending <see cref="rewardCallback"/>.</summary>
+    public virtual void PlayerRewardAds() { }
+
+    public virtual bool RewardedAdsIsReady() => false;
+
+    /// <summary>The launch app-open advert is no longer wanted.</summary>
+    public virtual void NotShowOpenAd() { }
+
+    /// <summary>The game asks for a paced interstitial; the back-end decides whether one is shown.</summary>
+    public virtual void ShowNormalInterstitial() { }
+
+    public virtual void ShowForceInterstitial() { }
+
+    public virtual void StopForceInterstitial() { }
+
+    public virtual void HideBanner() { }
+
+    public virtual void ShowBanner() { }
+
+    /// <summary>Asks for a rewarded advert of type <paramref name="rType"/> whose reward is <paramref name="p"/>.</summary>
+    public void ShowRewardAds(RewardType rType, Action p)
+    {
+        rewardCallback = p;
+        rewardType = rType;
+        PlayerRewardAds();
+    }
+
+    /// <summary>The placement name of the pending reward type, for rewarded-advert analytics events.</summary>
+    public string GetGAPlacementByRewardType() => RewardPlacements.Of(rewardType);
+
+    /// <summary>Reads the pacing values once at start-up; a value that does not parse keeps the one in force, with a warning.</summary>
+    private static void MyOnRemoteConfigsUpdateFunction()
+    {
+        if (TryReadNumber("INTER_ADS", "30", out var inter)) INTER_ADS = inter;
+        if (TryReadWhole("START_ADS_LV", "3", out var startLevel)) START_ADS_LV = startLevel;
+        if (TryReadWhole("AFK_ADS", "20", out var afk)) AFK_ADS = afk;
+        if (TryReadWhole("FORCE_ADS", "60", out var force)) FORCE_ADS = force;
+        Log.Info(Invariant(INTER_ADS) + "_" + Invariant(START_ADS_LV));
+        Log.Info(Invariant(AFK_ADS) + "_" + Invariant(FORCE_ADS));
+    }
+
+    private static bool TryReadNumber(string key, string defaultText, out float value)
+    {
+        var text = GameAnalyticsSdk.GetRemoteConfigsValueAsString(key, defaultText);
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value)) return true;
+        WarnUnparsed(key, text, "a number");
+        return false;
+    }
+
+    private static bool TryReadWhole(string key, string defaultText, out int value)
+    {
+        var text = GameAnalyticsSdk.GetRemoteConfigsValueAsString(key, defaultText);
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value)) return true;
+        WarnUnparsed(key, text, "a whole number");
+        return false;
+    }
+
+    private static void WarnUnparsed(string key, string text, string expected) =>
+        Log.Warning($"remote pacing value {key} = \"{text}\" is not {expected}; keeping {key} as it is");
+
+    private static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
