@@ -22,10 +22,7 @@ internal static class ObjectCloner
             Component c => c.gameObject,
             _ => throw new ArgumentException($"cannot copy {original.GetType().Name}"),
         };
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(sourceObject, map);
-        foreach (var (from, to) in map)
-            if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        var copy = CopyDetached(sourceObject, out var map);
 
         var t = copy.transform;
         if (parent is not null)
@@ -46,6 +43,18 @@ internal static class ObjectCloner
             Scenes.SceneManager.GetActiveScene().AddRoot(copy);
         }
         return original is GameObject ? (T)(object)copy : (T)map[original];
+    }
+
+    /// <summary>Copies a tree without placing it in any scene, so nothing of it wakes (templates, scene files).</summary>
+    public static GameObject CopyDetached(GameObject source) => CopyDetached(source, out _);
+
+    private static GameObject CopyDetached(GameObject source, out Dictionary<object, object> map)
+    {
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(source, map);
+        foreach (var (from, to) in map)
+            if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
+        return copy;
     }
 
     private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
