@@ -1,0 +1,170 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.Engine.Audio;
+
+/// <summary>
+/// Keeps every sounding voice and hands it to the sink. At the start of each frame it moves the
+/// voices on by the real frame time (nothing moves while <see cref="AudioListener.pause"/> is set),
+/// ends the ones that are over and passes changed volumes, pitches and listener settings to the
+/// sink; at the end of the frame it passes listener changes made during the frame. Main thread.
+/// </summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    /// <summary>Voices that may sound at once; a further one silences the oldest one-shot.</summary>
+    public const int MaxVoices = 32;
+
+    private static AudioSystem? _current;
+    private readonly List<AudioVoice> _voices = new(MaxVoices);
+    private int _nextId;
+    private bool _globalPaused;
+    private float _masterVolume = 1f;
+
+    /// <summary>A system that plays through <paramref name="sink"/>, or silently without one.</summary>
+    public AudioSystem(IAudioSink? sink = null) => this.sink = sink ?? new SilentAudioSink();
+
+    /// <summary>The installed system; the first use installs a silent one when the host has not.</summary>
+    public static AudioSystem Current
+    {
+        get
+        {
+            if (_current is not null) return _current;
+            _current = EngineLoop.GetSystem<AudioSystem>();
+            if (_current is null)
+            {
+                _current = new AudioSystem();
+                EngineLoop.AddSystem(_current);
+            }
+            return _current;
+        }
+    }
+
+    /// <summary>The installed system if there is one; stopping sound never installs one.</summary>
+    internal static AudioSystem? Active => _current ?? EngineLoop.GetSystem<AudioSystem>();
+
+    public IAudioSink sink { get; }
+
+    /// <summary>Voices sounding or waiting (paused); the list changes every frame.</summary>
+    public IReadOnlyList<AudioVoice> voices => _voices;
+
+    public void BeginFrame()
+    {
+        SyncListener();
+        var dt = Time.unscaledDeltaTime;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var voice = _voices[i];
+            SyncVoice(voice);
+            if (_globalPaused || voice.isPaused) continue;
+            voice.time += dt * voice.pitch;
+            var length = voice.clip.length;
+            if (voice.time < length) continue;
+            if (voice.loop && length > 0f)
+            {
+                voice.time %= length;
+                sink.Start(voice);
+                continue;
+            }
+            End(voice);
+            _voices.RemoveAt(i);
+        }
+        sink.Update();
+    }
+
+    public void EndFrame() => SyncListener();
+
+    public void Shutdown()
+    {
+        foreach (var voice in _voices) End(voice);
+        _voices.Clear();
+        sink.Close();
+        AudioListener.Reset();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool isOneShot, float volumeScale)
+    {
+        SyncListener();
+        if (_voices.Count >= MaxVoices) StealOne();
+        var voice = new AudioVoice(++_nextId, clip, source, isOneShot, volumeScale)
+        {
+            loop = !isOneShot && source.loop,
+            pitch = source.pitch,
+            volume = LoudnessOf(source, volumeScale),
+        };
+        _voices.Add(voice);
+        sink.Start(voice);
+        return voice;
+    }
+
+    internal void StopVoice(AudioVoice voice)
+    {
+        if (!_voices.Remove(voice)) return;
+        End(voice);
+    }
+
+    internal void PauseVoice(AudioVoice voice, bool paused)
+    {
+        if (voice.isFinished || voice.isPaused == paused) return;
+        voice.isPaused = paused;
+        sink.SetPaused(voice, paused);
+    }
+
+    internal void StopVoicesOf(AudioSource source)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_voices[i].source, source)) continue;
+            End(_voices[i]);
+            _voices.RemoveAt(i);
+        }
+    }
+
+    private void StealOne()
+    {
+        var victim = _voices.FindIndex(static v => v.isOneShot);
+        if (victim < 0) victim = 0;
+        End(_voices[victim]);
+        _voices.RemoveAt(victim);
+    }
+
+    private void End(AudioVoice voice)
+    {
+        if (voice.isFinished) return;
+        voice.isFinished = true;
+        sink.Stop(voice);
+    }
+
+    private void SyncVoice(AudioVoice voice)
+    {
+        var source = voice.source;
+        var loudness = LoudnessOf(source, voice.volumeScale);
+        if (loudness != voice.volume)
+        {
+            voice.volume = loudness;
+            sink.SetVolume(voice, loudness);
+        }
+        if (source.pitch != voice.pitch)
+        {
+            voice.pitch = source.pitch;
+            sink.SetPitch(voice, source.pitch);
+        }
+        if (!voice.isOneShot) voice.loop = source.loop;
+    }
+
+    private void SyncListener()
+    {
+        if (AudioListener.pause != _globalPaused)
+        {
+            _globalPaused = AudioListener.pause;
+            sink.SetGlobalPause(_globalPaused);
+        }
+        if (AudioListener.volume != _masterVolume)
+        {
+            _masterVolume = AudioListener.volume;
+            sink.SetMasterVolume(_masterVolume);
+        }
+    }
+
+    private static float LoudnessOf(AudioSource source, float volumeScale) => source.mute ? 0f : source.volume * volumeScale;
+}

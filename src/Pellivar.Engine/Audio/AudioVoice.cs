@@ -1,0 +1,42 @@
+namespace Pellivar.Engine.Audio;
+
+/// <summary>One clip sounding on behalf of a source: its main clip or one of its one-shots.</summary>
+public sealed class AudioVoice
+{
+    internal AudioVoice(int id, AudioClip clip, AudioSource source, bool isOneShot, float volumeScale)
+    {
+        this.id = id;
+        this.clip = clip;
+        this.source = source;
+        this.isOneShot = isOneShot;
+        this.volumeScale = volumeScale;
+    }
+
+    /// <summary>Unique within a run; sinks may key their device voices by it.</summary>
+    public int id { get; }
+
+    public AudioClip clip { get; }
+
+    public AudioSource source { get; }
+
+    public bool isOneShot { get; }
+
+    /// <summary>The one-shot's own volume factor, 1 for the main clip.</summary>
+    public float volumeScale { get; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public double time { get; internal set; }
+
+    public bool loop { get; internal set; }
+
+    /// <summary>Paused by its source (the global pause is apart from this).</summary>
+    public bool isPaused { get; internal set; }
+
+    /// <summary>The loudness last sent to the sink.</summary>
+    public float volume { get; internal set; }
+
+    /// <summary>The pitch last sent to the sink.</summary>
+    public float pitch { get; internal set; }
+
+    public bool isFinished { get; internal set; }
+}
