@@ -47,10 +47,30 @@ public static class SceneManager
         }
     }
 
+    private static (int From, int To)? _redirect;
+
+    /// <summary>
+    /// Makes the next request for scene <paramref name="from"/> load scene <paramref name="to"/>
+    /// instead, once; hosts use it to open a chosen scene where the game would open another.
+    /// </summary>
+    public static void RedirectOnce(int from, int to)
+    {
+        CheckIndex(to);
+        _redirect = (from, to);
+    }
+
+    private static int Redirected(int buildIndex)
+    {
+        if (_redirect is not { } r || r.From != buildIndex) return buildIndex;
+        _redirect = null;
+        return r.To;
+    }
+
     /// <summary>Replaces the active scene by build index at the end of this frame.</summary>
     public static void LoadScene(int buildIndex)
     {
         CheckIndex(buildIndex);
+        buildIndex = Redirected(buildIndex);
         _immediateLoad = buildIndex;
     }
 
@@ -58,6 +78,7 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(int buildIndex)
     {
         CheckIndex(buildIndex);
+        buildIndex = Redirected(buildIndex);
         var source = Build[buildIndex];
         var op = new AsyncOperation(buildIndex, Task.Run(source.Prepare));
         Pending.Add(op);
@@ -142,6 +163,7 @@ public static class SceneManager
         _active = NewEmptyScene();
         Pending.Clear();
         _immediateLoad = null;
+        _redirect = null;
         Build.Clear();
         sceneLoaded = null;
         sceneUnloading = null;

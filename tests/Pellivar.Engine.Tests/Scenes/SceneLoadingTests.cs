@@ -56,6 +56,19 @@ public sealed class SceneLoadingTests : EngineTest
     }
 
     [Fact]
+    public void ARedirectAppliesToTheNextRequestOnly()
+    {
+        SceneManager.RedirectOnce(0, 1);
+        var op = SceneManager.LoadSceneAsync(0);
+        Frames(1);
+        Assert.True(op.isDone);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        SceneManager.LoadScene(0);
+        Frames(1);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void LoadingAnIndexOutsideTheBuildListIsRefused()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(2));
