@@ -20,8 +20,12 @@ public sealed class AudioSystem : IEngineSystem
     private bool _globalPaused;
     private float _masterVolume = 1f;
 
-    /// <summary>A system that plays through <paramref name="sink"/>, or silently without one.</summary>
-    public AudioSystem(IAudioSink? sink = null) => this.sink = sink ?? new SilentAudioSink();
+    /// <summary>A system that plays through <paramref name="sink"/>, or silently without one. Registers the clip loader with the resources.</summary>
+    public AudioSystem(IAudioSink? sink = null)
+    {
+        this.sink = sink ?? new SilentAudioSink();
+        AudioAssets.Register();
+    }
 
     /// <summary>The installed system; the first use installs a silent one when the host has not.</summary>
     public static AudioSystem Current
