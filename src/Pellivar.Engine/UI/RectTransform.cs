@@ -6,21 +6,209 @@ namespace Pellivar.Engine.UI;
 /// <summary>
 /// The transform of a UI element: a rectangle placed by anchors (fractions of the parent's
 /// rectangle), a pivot, a size delta and an anchored position, in canvas reference units.
+/// The layout writes the local position, so <c>transform.position</c> of an element on a
+/// screen-overlay canvas is its pivot in screen pixels (bottom-left origin, y up). Moving the
+/// transform directly moves the anchored position with it. Main thread only.
 /// </summary>
 public sealed class RectTransform : Transform
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 sizeDelta = new(100, 100);
-    public Vector2 anchoredPosition;
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _anchoredPosition;
+
+    // What the layout last wrote, so a move made by anyone else can be told apart.
+    private int _syncedVersion = -1;
+    private Vector2 _writtenPosition;
+
+    public enum Axis
+    {
+        Horizontal,
+        Vertical,
+    }
+
+    /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
+    public Vector2 anchorMin { get => _anchorMin; set => Change(() => _anchorMin = value); }
+
+    /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
+    public Vector2 anchorMax { get => _anchorMax; set => Change(() => _anchorMax = value); }
+
+    /// <summary>The point the element turns and scales about, as a fraction of its own rectangle.</summary>
+    public Vector2 pivot { get => _pivot; set => Change(() => _pivot = value); }
+
+    /// <summary>The size minus the distance between the anchors.</summary>
+    public Vector2 sizeDelta { get => _sizeDelta; set => Change(() => _sizeDelta = value); }
+
+    /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
+    public Vector2 anchoredPosition
+    {
+        get
+        {
+            Sync();
+            return _anchoredPosition;
+        }
+        set => Change(() => _anchoredPosition = value);
+    }
+
+    public Vector3 anchoredPosition3D
+    {
+        get
+        {
+            var p = anchoredPosition;
+            return new Vector3(p, localPosition.Z);
+        }
+        set
+        {
+            anchoredPosition = new Vector2(value.X, value.Y);
+            var lp = localPosition;
+            localPosition = lp with { Z = value.Z };
+            _syncedVersion = PoseVersion;
+        }
+    }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var shift = value - offsetMin;
+            Change(() =>
+            {
+                _sizeDelta -= shift;
+                _anchoredPosition += shift * (Vector2.One - _pivot);
+            });
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPosition + _sizeDelta * (Vector2.One - _pivot);
+        set
+        {
+            var shift = value - offsetMax;
+            Change(() =>
+            {
+                _sizeDelta += shift;
+                _anchoredPosition += shift * _pivot;
+            });
+        }
+    }
+
+    /// <summary>The rectangle in the element's own space, the pivot at the origin, y up.</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = Size();
+            return new Rect(-_pivot * size, size);
+        }
+    }
+
+    /// <summary>Fills four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        GetLocalCorners(corners);
+        var m = localToWorldMatrix;
+        for (var i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
+    }
+
+    /// <summary>Fills four corners in the element's own space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("needs room for 4 corners", nameof(corners));
+        Sync();
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    /// <summary>Makes the element <paramref name="size"/> long along one axis, keeping its anchors.</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = ParentSize();
+        Change(() =>
+        {
+            var i = (int)axis;
+            var anchored = axis == Axis.Horizontal ? _anchorMax.X - _anchorMin.X : _anchorMax.Y - _anchorMin.Y;
+            var delta = size - (i == 0 ? parentSize.X : parentSize.Y) * anchored;
+            _sizeDelta = axis == Axis.Horizontal ? _sizeDelta with { X = delta } : _sizeDelta with { Y = delta };
+        });
+    }
+
+    /// <summary>The element's size in its own units.</summary>
+    internal Vector2 Size()
+    {
+        if (RootCanvas() is { } canvas) return canvas.ReferenceSize();
+        return ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+    }
+
+    private Vector2 ParentSize() => parent is RectTransform p ? p.Size() : Vector2.Zero;
+
+    // The point of the parent's rectangle that the anchored position is measured from.
+    private Vector2 AnchorReference()
+    {
+        if (parent is not RectTransform p) return Vector2.Zero;
+        var pr = p.rect;
+        return pr.min + pr.size * (_anchorMin + (_anchorMax - _anchorMin) * _pivot);
+    }
+
+    private Canvas? RootCanvas()
+    {
+        var canvas = gameObject.GetComponent<Canvas>();
+        return canvas is not null && canvas.isRootCanvas ? canvas : null;
+    }
+
+    /// <summary>
+    /// Brings the local position in line with the layout. A move made since the last layout by
+    /// anyone else is taken as the new anchored position.
+    /// </summary>
+    internal void Sync()
+    {
+        if (RootCanvas() is { } canvas)
+        {
+            canvas.PlaceRoot(this);
+            _syncedVersion = PoseVersion;
+            return;
+        }
+        var reference = AnchorReference();
+        var lp = localPosition;
+        var current = new Vector2(lp.X, lp.Y);
+        if (PoseVersion != _syncedVersion && current != _writtenPosition) _anchoredPosition = current - reference;
+        var target = reference + _anchoredPosition;
+        if (target != current) localPosition = new Vector3(target, lp.Z);
+        _writtenPosition = target;
+        _syncedVersion = PoseVersion;
+    }
+
+    /// <summary>Lays out this element and everything under it.</summary>
+    internal void SyncTree()
+    {
+        Sync();
+        foreach (var child in Children)
+            if (child is RectTransform r) r.SyncTree();
+    }
+
+    private void Change(Action apply)
+    {
+        Sync();
+        apply();
+        SyncTree();
+    }
 
     internal void CopyLayoutFrom(RectTransform other)
     {
-        anchorMin = other.anchorMin;
-        anchorMax = other.anchorMax;
-        pivot = other.pivot;
-        sizeDelta = other.sizeDelta;
-        anchoredPosition = other.anchoredPosition;
+        other.Sync();
+        _anchorMin = other._anchorMin;
+        _anchorMax = other._anchorMax;
+        _pivot = other._pivot;
+        _sizeDelta = other._sizeDelta;
+        _anchoredPosition = other._anchoredPosition;
+        _writtenPosition = new Vector2(localPosition.X, localPosition.Y);
+        _syncedVersion = PoseVersion;
     }
 }

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Logging;
+
+namespace Pellivar.Engine.UI;
+
+/// <summary>
+/// Routes pointer events to UI handlers. A press goes to the topmost graphic under the pointer
+/// that can be hit (canvas sort order, then hierarchy order; graphics with raycastTarget off and
+/// those under a canvas group that does not block raycasts are skipped) and from there up to the
+/// nearest object with a handler; drags and the release then go to the element that took the
+/// press, wherever the pointer is. Presses on an immediate-mode GUI control drawn last frame are
+/// left to the GUI. Runs on the main thread, at the start of the frame, fed by the input system.
+/// </summary>
+public sealed class EventSystem : IEngineSystem
+{
+    private readonly Dictionary<(int Pointer, int Button), PointerEventData> _presses = [];
+    private readonly Dictionary<int, PointerEventData> _hovers = [];
+    private readonly List<UIDrawItem> _items = [];
+
+    public EventSystem() => current = this;
+
+    /// <summary>The event system installed last.</summary>
+    public static EventSystem? current { get; private set; }
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+
+    /// <summary>Main thread: delivers the pointer events of this frame, in order.</summary>
+    public void Process(IReadOnlyList<InputEvent> events)
+    {
+        var laidOut = false;
+        foreach (var e in events)
+        {
+            if (!e.IsPointer) continue;
+            if (!laidOut)
+            {
+                UIDrawList.Build(_items);
+                laidOut = true;
+            }
+            var position = new Vector2(e.X, e.Y);
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown: Press(e, position); break;
+                case InputEventKind.PointerMove: Move(e.Pointer, position); break;
+                case InputEventKind.PointerUp: Release(e, position); break;
+            }
+        }
+    }
+
+    /// <summary>True when the mouse (or the given pointer) is over a graphic that can be hit.</summary>
+    public bool IsPointerOverGameObject(int pointerId = InputEvent.Mouse) =>
+        _hovers.TryGetValue(pointerId, out var data) && data.pointerEnter is not null;
+
+    /// <summary>The topmost hittable graphic at a screen point, laid out now.</summary>
+    public RaycastResult Raycast(Vector2 screenPoint)
+    {
+        UIDrawList.Build(_items);
+        return Hit(screenPoint);
+    }
+
+    /// <summary>Main thread, after late updates: lays the canvases out for the GUI pass and drawing.</summary>
+    public void AfterLateUpdate() => Canvas.ForceUpdateCanvases();
+
+    public void Shutdown()
+    {
+        _presses.Clear();
+        _hovers.Clear();
+        _items.Clear();
+        if (current == this) current = null;
+    }
+
+    private RaycastResult Hit(Vector2 p)
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var item = _items[i];
+            if (!item.graphic.raycastTarget || !item.blocksRaycasts || !item.quad.Contains(p)) continue;
+            return new RaycastResult(item.graphic.gameObject, item.graphic, p, item.canvas.eventCamera);
+        }
+        return default;
+    }
+
+    private void Press(InputEvent e, Vector2 p)
+    {
+        UpdateHover(e.Pointer, p);
+        var key = (e.Pointer, e.Button);
+        if (_presses.Remove(key, out var stale)) Finish(stale, p);
+        if (ImmediateGui.HitLastFrame(p)) return;
+        var hit = Hit(p);
+        var data = new PointerEventData
+        {
+            pointerId = e.Pointer,
+            button = (PointerEventData.InputButton)Math.Clamp(e.Button, 0, 2),
+            position = p,
+            pressPosition = p,
+            pointerCurrentRaycast = hit,
+            pointerPressRaycast = hit,
+            rawPointerPress = hit.gameObject,
+            pressEventCamera = hit.eventCamera,
+            enterEventCamera = hit.eventCamera,
+            pointerEnter = hit.gameObject,
+            eligibleForClick = true,
+        };
+        _presses[key] = data;
+        if (hit.gameObject is null) return;
+        var downTarget = Execute<IPointerDownHandler>(hit.gameObject, data, static (h, d) => h.OnPointerDown(d));
+        data.pointerPress = downTarget ?? HandlerOf<IPointerClickHandler>(hit.gameObject);
+        data.pointerDrag = HandlerOf<IDragHandler>(hit.gameObject) ?? HandlerOf<IBeginDragHandler>(hit.gameObject);
+    }
+
+    private void Move(int pointer, Vector2 p)
+    {
+        UpdateHover(pointer, p);
+        foreach (var ((id, _), data) in _presses.ToArray())
+            if (id == pointer) DragTo(data, p);
+    }
+
+    private void Release(InputEvent e, Vector2 p)
+    {
+        UpdateHover(e.Pointer, p);
+        if (!_presses.Remove((e.Pointer, e.Button), out var data)) return;
+        DragTo(data, p);
+        Finish(data, p);
+    }
+
+    private void DragTo(PointerEventData data, Vector2 p)
+    {
+        data.delta = p - data.position;
+        data.position = p;
+        if (data.delta == Vector2.Zero || data.pointerDrag is null) return;
+        if (!data.dragging && (p - data.pressPosition).LengthSquared() >= pixelDragThreshold * pixelDragThreshold)
+        {
+            data.dragging = true;
+            Send<IBeginDragHandler>(data.pointerDrag, data, static (h, d) => h.OnBeginDrag(d));
+            // A drag taken by another element than the press cancels the press as a click.
+            if (data.pointerPress != data.pointerDrag) data.eligibleForClick = false;
+        }
+        if (data.dragging) Send<IDragHandler>(data.pointerDrag, data, static (h, d) => h.OnDrag(d));
+    }
+
+    private void Finish(PointerEventData data, Vector2 p)
+    {
+        var hit = Hit(p);
+        data.pointerCurrentRaycast = hit;
+        data.enterEventCamera = hit.eventCamera;
+        if (data.pointerPress is { } pressed)
+        {
+            Send<IPointerUpHandler>(pressed, data, static (h, d) => h.OnPointerUp(d));
+            var clickTarget = hit.gameObject is null ? null : HandlerOf<IPointerClickHandler>(hit.gameObject);
+            if (data.eligibleForClick && clickTarget == pressed)
+                Send<IPointerClickHandler>(pressed, data, static (h, d) => h.OnPointerClick(d));
+        }
+        if (data.dragging && data.pointerDrag is { } dragged)
+            Send<IEndDragHandler>(dragged, data, static (h, d) => h.OnEndDrag(d));
+        data.dragging = false;
+        data.eligibleForClick = false;
+    }
+
+    private void UpdateHover(int pointer, Vector2 p)
+    {
+        if (!_hovers.TryGetValue(pointer, out var data))
+        {
+            data = new PointerEventData { pointerId = pointer };
+            _hovers[pointer] = data;
+        }
+        data.delta = p - data.position;
+        data.position = p;
+        var hit = Hit(p);
+        data.pointerCurrentRaycast = hit;
+        data.enterEventCamera = hit.eventCamera;
+        var entered = hit.gameObject is null ? null : HandlerOf<IPointerEnterHandler>(hit.gameObject) ?? hit.gameObject;
+        if (entered == data.pointerEnter) return;
+        if (data.pointerEnter is { } left) Send<IPointerExitHandler>(left, data, static (h, d) => h.OnPointerExit(d));
+        data.pointerEnter = entered;
+        if (entered is not null) Send<IPointerEnterHandler>(entered, data, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    /// <summary>The nearest object from <paramref name="start"/> upwards with an enabled handler of type T.</summary>
+    private static GameObject? HandlerOf<T>(GameObject start) where T : class, IEventSystemHandler
+    {
+        for (var t = start.transform; t is not null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T && c is Behaviour { isActiveAndEnabled: true }) return t.gameObject;
+        return null;
+    }
+
+    private static GameObject? Execute<T>(GameObject start, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        var target = HandlerOf<T>(start);
+        if (target is not null) Send(target, data, call);
+        return target;
+    }
+
+    // Calls the handler on every enabled component of the object that has it.
+    private static void Send<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
+    {
+        if (!EngineObject.IsAlive(target)) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T handler || c is not Behaviour { isActiveAndEnabled: true }) continue;
+            data.Reset();
+            try { call(handler, data); }
+            catch (Exception ex) { Log.Exception(ex, $"unhandled error in {c.GetType().Name}.{typeof(T).Name[1..^7]} on \"{target.Path}\""); }
+        }
+    }
+}

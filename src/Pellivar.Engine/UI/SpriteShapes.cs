@@ -1,0 +1,91 @@
+using System.Numerics;
+using Pellivar.Engine.Rendering;
+
+namespace Pellivar.Engine.UI;
+
+/// <summary>
+/// White sprites drawn by code, with soft one-pixel edges, for images to tint: rounded
+/// rectangles, discs, rings and a steering wheel. Pure functions; any thread.
+/// </summary>
+public static class SpriteShapes
+{
+    /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
+    public static Sprite RoundedRectangle(int width, int height, float radius)
+    {
+        var r = Math.Clamp(radius, 0f, Math.Min(width, height) / 2f);
+        var half = new Vector2(width / 2f, height / 2f);
+        return Paint($"rounded {width}x{height} r{radius}", width, height, p =>
+        {
+            // Signed distance to a rounded box, negative inside.
+            var q = Vector2.Abs(p - half) - half + new Vector2(r);
+            var outside = Vector2.Max(q, Vector2.Zero).Length();
+            return outside + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+        });
+    }
+
+    /// <summary>A filled disc of <paramref name="diameter"/> pixels.</summary>
+    public static Sprite Circle(int diameter)
+    {
+        var c = diameter / 2f;
+        return Paint($"circle {diameter}", diameter, diameter, p => Vector2.Distance(p, new Vector2(c)) - c);
+    }
+
+    /// <summary>A ring of <paramref name="diameter"/> pixels whose band is <paramref name="thickness"/> pixels wide.</summary>
+    public static Sprite Ring(int diameter, float thickness)
+    {
+        var c = diameter / 2f;
+        var mid = c - thickness / 2f;
+        return Paint($"ring {diameter} t{thickness}", diameter, diameter, p => MathF.Abs(Vector2.Distance(p, new Vector2(c)) - mid) - thickness / 2f);
+    }
+
+    /// <summary>A steering wheel: a rim, a hub and three spokes (up, lower left, lower right), so its turn shows.</summary>
+    public static Sprite Wheel(int diameter)
+    {
+        var c = new Vector2(diameter / 2f);
+        var outer = diameter / 2f;
+        var rim = diameter * 0.1f;
+        var hub = diameter * 0.12f;
+        var spoke = diameter * 0.04f;
+        Vector2[] spokes = [new(0, -1), Dir(210), Dir(330)];
+        return Paint($"wheel {diameter}", diameter, diameter, p =>
+        {
+            var d = p - c;
+            var radius = d.Length();
+            var rimDistance = MathF.Abs(radius - (outer - rim / 2f)) - rim / 2f;
+            var hubDistance = radius - hub;
+            var best = MathF.Min(rimDistance, hubDistance);
+            foreach (var s in spokes)
+            {
+                var along = Math.Clamp(Vector2.Dot(d, s), 0f, outer - rim / 2f);
+                best = MathF.Min(best, Vector2.Distance(d, s * along) - spoke);
+            }
+            return best;
+        });
+    }
+
+    // Directions in pixel space, where y grows downwards; angle 0 points right.
+    private static Vector2 Dir(float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), -MathF.Sin(r));
+    }
+
+    // Fills white with an alpha that fades across the one pixel around the shape's edge.
+    private static Sprite Paint(string name, int width, int height, Func<Vector2, float> signedDistance)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"shape must be at least 1 x 1, not {width} x {height}");
+        var rgba = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var d = signedDistance(new Vector2(x + 0.5f, y + 0.5f));
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                var i = (y * width + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)MathF.Round(coverage * 255f);
+            }
+        }
+        return Sprite.Create(Texture2D.FromRgba(width, height, rgba, name), name);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Rendering;
+
+namespace Pellivar.Engine.UI;
+
+/// <summary>A graphic's rectangle on screen: four corners in pixels, bottom-left origin.</summary>
+public readonly record struct ScreenQuad(Vector2 bottomLeft, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight)
+{
+    /// <summary>True when the point is inside or on the edge; works for turned and mirrored quads.</summary>
+    public bool Contains(Vector2 p)
+    {
+        var a = Cross(bottomLeft, topLeft, p);
+        var b = Cross(topLeft, topRight, p);
+        var c = Cross(topRight, bottomRight, p);
+        var d = Cross(bottomRight, bottomLeft, p);
+        return (a >= 0 && b >= 0 && c >= 0 && d >= 0) || (a <= 0 && b <= 0 && c <= 0 && d <= 0);
+    }
+
+    /// <summary>The point at fractions (u, v) of the quad, (0, 0) bottom-left and (1, 1) top-right.</summary>
+    public Vector2 At(float u, float v) =>
+        Vector2.Lerp(Vector2.Lerp(bottomLeft, bottomRight, u), Vector2.Lerp(topLeft, topRight, u), v);
+
+    private static float Cross(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+}
+
+/// <summary>One graphic as it shows this frame: its canvas, where it is, its alpha and whether it can be hit.</summary>
+public readonly record struct UIDrawItem(Graphic graphic, Canvas canvas, ScreenQuad quad, float alpha, bool blocksRaycasts)
+{
+    /// <summary>Screen pixels per reference unit of this graphic's canvas.</summary>
+    public float scale => canvas.scaleFactor;
+}
+
+/// <summary>
+/// The graphics of every live canvas in drawing order: canvases by sort order (then the order
+/// they were enabled), and within a canvas in hierarchy order, parents before children. The last
+/// item is on top. Main thread only.
+/// </summary>
+public static class UIDrawList
+{
+    private static readonly Vector3[] Corners = new Vector3[4];
+
+    /// <summary>Lays the canvases out and fills <paramref name="into"/> (cleared first).</summary>
+    public static void Build(List<UIDrawItem> into)
+    {
+        into.Clear();
+        var roots = Canvas.Enabled.Where(c => c.isRootCanvas && c.isActiveAndEnabled).ToList();
+        // A stable sort keeps enable order among equal sort orders.
+        var ordered = roots.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
+        foreach (var canvas in ordered)
+        {
+            canvas.rectTransform.SyncTree();
+            Walk(canvas.gameObject, canvas, GroupState.Open, into);
+        }
+    }
+
+    private static void Walk(GameObject go, Canvas canvas, GroupState state, List<UIDrawItem> into)
+    {
+        if (!go.activeSelf) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { enabled: true }) state = state.With(group);
+        foreach (var c in go.Components)
+        {
+            if (c is not Graphic { isActiveAndEnabled: true } g || go.transform is not RectTransform rt) continue;
+            into.Add(new UIDrawItem(g, canvas, QuadOf(rt, canvas), state.Alpha, state.BlocksRaycasts));
+        }
+        foreach (var child in go.transform.Children) Walk(child.gameObject, canvas, state, into);
+    }
+
+    /// <summary>Where an element's rectangle is on screen, seen through its canvas's camera if it has one.</summary>
+    public static ScreenQuad QuadOf(RectTransform rt, Canvas canvas)
+    {
+        rt.GetWorldCorners(Corners);
+        var cam = canvas.eventCamera;
+        return new ScreenQuad(ToScreen(cam, Corners[0]), ToScreen(cam, Corners[1]), ToScreen(cam, Corners[2]), ToScreen(cam, Corners[3]));
+    }
+
+    private static Vector2 ToScreen(Camera? cam, Vector3 world) => RectTransformUtility.WorldToScreenPoint(cam, world);
+}
