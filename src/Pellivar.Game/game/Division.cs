@@ -1,0 +1,48 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Physics;
+
+namespace Pellivar.Game.Gameplay;
+
+/// <summary>Division gate: of the balls passing through, every n-th is removed. Each ball is counted once by all division gates together.</summary>
+public sealed class Division : MonoBehaviour
+{
+    public static Division? instance;
+
+    /// <summary>Every n-th counted ball is removed.</summary>
+    public int n;
+
+    /// <summary>Balls counted since the last removal.</summary>
+    public int count;
+
+    /// <summary>Name of the last object that entered.</summary>
+    public string divBalName = "";
+
+    public override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    /// <summary>Runs in the physics step when a collider enters the gate.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var ball = other.gameObject;
+        divBalName = ball.name;
+        if (!ball.CompareTag(BallTags.Ball) || ball.name == BallTags.DivisionMarker) return;
+        ball.name = BallTags.DivisionMarker;
+        count++;
+        if (count != n) return;
+        Destroy(ball);
+        var crowd = GameManager.instance;
+        if (crowd is not null)
+        {
+            crowd.count--;
+            crowd.newBalList.Remove(ball);
+        }
+        count = 0;
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Physics;
+using Pellivar.Engine.Rendering;
+using Pellivar.Engine.Routines;
+using Pellivar.Engine.Storage;
+
+namespace Pellivar.Game.Gameplay;
+
+/// <summary>
+/// The container at the end of the level. Balls that fall in become its children; once no ball
+/// is in flight it decides the level and hands the outcome to the HUD. It has four children of
+/// its own, so it holds <see cref="m"/> − 4 balls.
+/// </summary>
+public sealed class FillTriger : MonoBehaviour
+{
+    /// <summary>Children the container has before any ball arrives.</summary>
+    public const int FixedChildren = 4;
+
+    private const int DecorationThreshold = 20;
+    private const float FlashSeconds = 0.1f;
+    private const int WinMargin = 4;
+
+    public static FillTriger? instance;
+
+    /// <summary>The target, copied from the crowd when the container starts.</summary>
+    public int n;
+
+    /// <summary>The container's child count, refreshed every frame.</summary>
+    public int m;
+
+    /// <summary>A ball has entered the container.</summary>
+    public bool isFillTrig;
+
+    /// <summary>The outcome has been decided.</summary>
+    public bool isFilReach;
+
+    public GameObject? whiteShadingObject;
+    public ParticleSystem? ballFillEffect;
+
+    /// <summary>The first-ball vibration is still due.</summary>
+    public bool VibrateFlag;
+
+    /// <summary>Balls now in the container.</summary>
+    public int BallCount => m - FixedChildren;
+
+    public override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    public override void Start()
+    {
+        n = GameManager.instance?.balNum ?? 0;
+        if (InGameUI.instance?.finalBalScore is { } target) target.text = "/" + n;
+        VibrateFlag = true;
+    }
+
+    /// <summary>Runs in the physics step when a collider enters the container.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var ball = other.gameObject;
+        if (!ball.CompareTag(BallTags.Ball)) return;
+        isFillTrig = true;
+        ball.transform.SetParent(transform);
+        GameManager.instance?.newBalList.Remove(ball);
+        StartCoroutine(Flash());
+        Feedback.Play(SoundCue.BallTouch);
+        if (transform.childCount > DecorationThreshold) transform.GetChild(0).gameObject.SetActive(true);
+        if (VibrateFlag)
+        {
+            VibrateFlag = false;
+            Feedback.Vibrate();
+        }
+    }
+
+    /// <summary>Runs every frame on the main thread: refreshes the gauges and decides the level once nothing is in flight.</summary>
+    public override void Update()
+    {
+        m = transform.childCount;
+        FillStar.instance?.StarFill(m);
+        if (!isFillTrig) return;
+
+        var balls = BallCount;
+        var hud = InGameUI.instance;
+        if (hud?.ballScore is { } score) score.text = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        hud?.CountBG_comcount?.Combine();
+
+        var inFlight = GameManager.instance?.newBalList.Count ?? 0;
+        if (balls >= n - WinMargin && inFlight == 0 && !isFilReach)
+        {
+            if (hud is not null)
+            {
+                hud.winStarLevel = StarRating.For(n, balls);
+                hud.Invoke(nameof(InGameUI.particleComplete), 1.2f);
+                hud.Invoke(nameof(InGameUI.LevelCompleted), 2.2f);
+            }
+            MakeChildActive();
+            isFilReach = true;
+        }
+        if (balls < n && inFlight == 0 && !isFilReach)
+        {
+            hud?.Invoke(nameof(InGameUI.LevelFailed), 1.3f);
+            isFilReach = true;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Shows every decorative ball of the container.</summary>
+    public void MakeChildActive()
+    {
+        if (transform.childCount == 0) return;
+        foreach (var decoration in transform.GetChild(0).Children) decoration.gameObject.SetActive(true);
+    }
+
+    /// <summary>Gives the container's decorative balls the stored skin.</summary>
+    public void ChangeSkin()
+    {
+        var crowd = GameManager.instance;
+        if (crowd is null || transform.childCount == 0) return;
+        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+        if (skin == 0) return;
+        foreach (var decoration in transform.GetChild(0).Children)
+        {
+            var body = decoration.Find("Rotator/Skin");
+            if (body is null) continue;
+            if (body.GetComponent<MeshFilter>() is { } filter) filter.sharedMesh = crowd.skinsMesh[skin];
+            if (skin == 9) continue;
+            body.localScale = System.Numerics.Vector3.One * (skin <= 8 ? 0.14f : 0.8f);
+            if (body.GetComponent<MeshRenderer>() is { } renderer)
+                renderer.sharedMaterial = skin <= 8 ? crowd.materials[GameRandom.Range(0, 9)] : crowd.materials[skin + 1];
+        }
+    }
+
+    private IEnumerator Flash()
+    {
+        ballFillEffect?.Play();
+        if (whiteShadingObject is null) yield break;
+        whiteShadingObject.SetActive(true);
+        yield return new WaitForSeconds(FlashSeconds);
+        whiteShadingObject.SetActive(false);
+    }
+}

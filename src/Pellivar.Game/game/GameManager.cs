@@ -1,0 +1,108 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Rendering;
+using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.Game.Gameplay;
+
+/// <summary>
+/// The crowd bookkeeping of a level: the target, the head count, the balls in flight and the
+/// ball templates and skins. One per level scene.
+/// </summary>
+public sealed class GameManager : MonoBehaviour
+{
+    public static GameManager? instance;
+
+    /// <summary>The level's target number of balls in the container.</summary>
+    public int balNum;
+
+    /// <summary>Parent of the level's starting balls.</summary>
+    public Transform? balls;
+
+    /// <summary>Ball templates: 1 to 8 the coloured variants, s + 1 the template of skin s for s of 9 and more.</summary>
+    public List<GameObject> ballList = [];
+
+    /// <summary>Balls created by multiplier gates that have not yet arrived, been swallowed or been lost.</summary>
+    public List<GameObject> newBalList = [];
+
+    /// <summary>The head count shown on the HUD.</summary>
+    public int count;
+
+    public List<Mesh> skinsMesh = [];
+    public List<Material> materials = [];
+    public List<Material> materials_init = [];
+    public bool startCheckLevelAD;
+    public float checkTimer;
+
+    /// <summary>
+    /// A ball in flight that falls below this height has left the course for good and is no longer
+    /// waited for. Set per level, under the container.
+    /// </summary>
+    public float lostBelowY = -30f;
+
+    public override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    public override void Start()
+    {
+        Application.targetFrameRate = 60;
+        count = balls?.childCount ?? 0;
+        ChangeSkin();
+    }
+
+    /// <summary>Runs every frame on the main thread.</summary>
+    public override void Update()
+    {
+        if (Input.GetMouseButtonDown(0) && transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+        var hud = InGameUI.instance;
+        if (hud?.headCount is { } label) label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ForgetLostBalls();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Applies the stored skin to the starting balls, then to the container's decorative balls.</summary>
+    public void ChangeSkin()
+    {
+        if (balls is not null)
+        {
+            var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+            foreach (var ball in balls.Children) ApplySkin(ball, skin);
+        }
+        FillTriger.instance?.ChangeSkin();
+    }
+
+    private void ApplySkin(Transform ball, int skin)
+    {
+        var plain = ball.Find("Rotator/Skin");
+        var skins = ball.Find("Rotator/Skins");
+        plain?.gameObject.SetActive(skin == 0);
+        if (skins is null) return;
+        for (var k = 0; k < skins.childCount; k++)
+        {
+            var body = skins.GetChild(k).gameObject;
+            var worn = skin >= 1 && k == skin - 1;
+            body.SetActive(worn);
+            if (!worn) continue;
+            var renderer = body.GetComponent<MeshRenderer>();
+            if (renderer is not null) renderer.sharedMaterial = skin < 9 ? materials[GameRandom.Range(0, 8)] : materials[skin + 1];
+        }
+    }
+
+    // A ball that fell off the course would hold the container's decision back forever.
+    private void ForgetLostBalls()
+    {
+        for (var k = newBalList.Count - 1; k >= 0; k--)
+        {
+            var ball = newBalList[k];
+            if (IsAlive(ball) && ball.transform.position.Y < lostBelowY) newBalList.RemoveAt(k);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Physics;
+using Pellivar.Engine.Rendering;
+using Pellivar.Engine.Routines;
+using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.Game.Gameplay;
+
+/// <summary>
+/// Multiplier gate: every ball that enters stays in the gate and brings <see cref="n"/> new balls.
+/// The gate closes once it has created (head count at its first hit) × (n + 1) balls.
+/// </summary>
+public sealed class Multiplicator : MonoBehaviour
+{
+    private const float Scatter = 0.15f;
+    private const float ArrivalDamping = 20f;
+    private const float DampingSeconds = 0.3f;
+    private const float GrowSeconds = 0.5f;
+
+    public static Multiplicator? instance;
+
+    /// <summary>New balls per entering ball, shown on the gate.</summary>
+    public int n;
+
+    /// <summary>Balls this gate has created.</summary>
+    public int ballCount;
+
+    /// <summary>The head count, frozen at the first hit.</summary>
+    public int startCount;
+
+    /// <summary>The gate has been hit.</summary>
+    public bool isMulti;
+
+    public int count;
+    public bool flag;
+
+    /// <summary>Running number of created balls, written to the debug log.</summary>
+    public int DebugBall;
+
+    public override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    public override void Start()
+    {
+        var label = GetComponentInChildren<TextMesh>(includeInactive: true);
+        if (label is not null) label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Runs every frame on the main thread.</summary>
+    public override void Update()
+    {
+        if (!isMulti && GameManager.instance is { } crowd) startCount = crowd.count;
+    }
+
+    /// <summary>Runs in the physics step when a collider enters the gate.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var entering = other.gameObject;
+        if (!entering.CompareTag(BallTags.Ball) || other.transform.parent == transform) return;
+        var crowd = GameManager.instance;
+        if (crowd is not null)
+        {
+            var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+            for (var pass = 0; pass < n; pass++) CreateBall(crowd, entering, skin);
+        }
+        Feedback.Vibrate();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void CreateBall(GameManager crowd, GameObject entering, int skin)
+    {
+        ballCount++;
+        isMulti = true;
+        crowd.count++;
+
+        var at = transform.position + new Vector3(
+            GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter));
+        var template = skin > 8 ? crowd.ballList[skin + 1] : crowd.ballList[GameRandom.Range(1, 9)];
+        var ball = Instantiate(template, at, Quaternion.Identity);
+
+        DebugBall++;
+        Log.Info(DebugBall);
+
+        var body = ball.GetComponent<Rigidbody>();
+        if (body is not null)
+        {
+            body.drag = ArrivalDamping;
+            StartCoroutine(ReleaseDamping(body));
+        }
+        ball.tag = BallTags.Ball;
+        if (skin != 0) WearSkin(crowd, ball, skin);
+        Feedback.Play(SoundCue.BallCreate);
+
+        entering.transform.SetParent(transform);
+        ball.transform.SetParent(transform);
+        StartCoroutine(Grow(ball.transform, ball.transform.localScale));
+
+        crowd.newBalList.Add(ball);
+        if (ballCount >= startCount * (n + 1))
+        {
+            var gateCollider = GetComponent<Collider>();
+            if (gateCollider is not null) gateCollider.enabled = false;
+        }
+    }
+
+    private static void WearSkin(GameManager crowd, GameObject ball, int skin)
+    {
+        var filter = ball.GetComponentInChildren<MeshFilter>(includeInactive: true);
+        if (filter is not null) filter.sharedMesh = crowd.skinsMesh[skin];
+        var renderer = ball.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (renderer is not null)
+            renderer.sharedMaterial = skin > 8 ? crowd.materials[skin + 1] : crowd.materials[GameRandom.Range(0, 8)];
+    }
+
+    private static IEnumerator ReleaseDamping(Rigidbody body)
+    {
+        yield return new WaitForSeconds(DampingSeconds);
+        if (IsAlive(body)) body.drag = 0f;
+    }
+
+    private static IEnumerator Grow(Transform ball, Vector3 fullScale)
+    {
+        var elapsed = 0f;
+        ball.localScale = Vector3.Zero;
+        while (elapsed < GrowSeconds)
+        {
+            yield return null;
+            if (!IsAlive(ball)) yield break;
+            elapsed += Time.deltaTime;
+            ball.localScale = fullScale * Mathf.Clamp01(elapsed / GrowSeconds);
+        }
+    }
+}

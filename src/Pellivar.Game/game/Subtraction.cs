@@ -1,0 +1,54 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Physics;
+using Pellivar.Engine.Rendering;
+
+namespace Pellivar.Game.Gameplay;
+
+/// <summary>Subtraction gate: swallows a fixed number of balls, then disappears.</summary>
+public sealed class Subtraction : MonoBehaviour
+{
+    public static Subtraction? instance;
+
+    /// <summary>Balls still to swallow, shown on the gate.</summary>
+    public int n;
+
+    private TextMesh? _label;
+
+    public override void Awake()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    public override void Start()
+    {
+        _label = GetComponentInChildren<TextMesh>(includeInactive: true);
+        ShowCount();
+    }
+
+    public override void Update() => ShowCount();
+
+    /// <summary>Runs in the physics step when a collider enters the gate.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var ball = other.gameObject;
+        if (!ball.CompareTag(BallTags.Ball)) return;
+        Log.Info("sub");
+        n--;
+        var crowd = GameManager.instance;
+        if (crowd is not null) crowd.count--;
+        Destroy(ball);
+        crowd?.newBalList.Remove(ball);
+        if (n == 0) gameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private void ShowCount()
+    {
+        if (_label is not null) _label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
