@@ -1,13 +1,76 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
 
-/// <summary>Base of the shapes that take part in physics: solid, or a trigger that only reports overlaps.</summary>
+/// <summary>
+/// Base of the shapes that take part in physics: solid, or a trigger that only reports overlaps.
+/// A solid collider under a rigidbody (on its own object or a parent) moves with that body; one
+/// without is static, and follows its transform when code moves it. Main thread only.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    private bool _isTrigger;
+
     /// <summary>A trigger produces no contact; it reports enter, stay and exit to the behaviours of both objects.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>The body this collider belongs to: on its own object or the nearest parent; none for a static collider.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
+    /// <summary>Set while the collider is registered with a physics system.</summary>
+    internal PhysicsSystem? System { get; set; }
+
+    /// <summary>Number given at registration; orders events and keys trigger pairs.</summary>
+    internal int Id { get; set; }
+
+    /// <summary>The physics body carrying this collider's shapes, if any.</summary>
+    internal PhysicsBody? Body { get; set; }
+
+    /// <summary>The shapes this collider added to <see cref="Body"/>.</summary>
+    internal RigidBodyShape[] Shapes { get; set; } = [];
+
+    /// <summary>Scale and pose relative to the body that the current shapes were built for.</summary>
+    internal ShapeFrame BuiltFrame { get; set; }
+
+    /// <summary>Sum of the pose versions from this collider's transform up to its body's, when the shapes were built.</summary>
+    internal int BuiltChainVersion { get; set; }
+
+    /// <summary>True while the collider is switched on, on an active object: it then takes part in physics.</summary>
+    internal bool IsLive => IsLiveEnabled && !IsDestroyedOrDestroying;
+
+    /// <summary>
+    /// Builds the solid shapes of this collider in the frame of its body: <paramref name="frame"/>
+    /// gives the world scale and the collider's pose relative to the body. Returns none for a
+    /// shape too small or too broken to collide (after logging why).
+    /// </summary>
+    internal abstract RigidBodyShape[] BuildShapes(in ShapeFrame frame);
+
+    /// <summary>Refits the shapes built before to a new frame without rebuilding them; false when they must be rebuilt.</summary>
+    internal virtual bool TryRefit(in ShapeFrame frame) => false;
+
+    /// <summary>The convex volume a trigger tests overlaps with, in the collider's own frame, scaled.</summary>
+    internal abstract TriggerVolume BuildTriggerVolume(Vector3 scale);
+
+    internal override void EngineEnable() => PhysicsSystem.Active?.AddCollider(this);
+
+    internal override void EngineDisable() => System?.RemoveCollider(this);
+
+    internal override void EngineDestroy() => System?.RemoveCollider(this);
+
+    /// <summary>Call after a change of size, centre or mesh: the shapes are rebuilt at once.</summary>
+    protected void ShapeChanged() => System?.RebuildCollider(this);
+
+    /// <summary>Smallest extent a shape is built with, so that a collider scaled to zero still has a valid shape.</summary>
+    internal const float MinimumExtent = 1e-4f;
 }

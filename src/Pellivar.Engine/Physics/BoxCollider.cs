@@ -1,0 +1,54 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, aligned with the object's own axes and scaled with it.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z) || value.X < 0 || value.Y < 0 || value.Z < 0)
+                throw new ArgumentOutOfRangeException(nameof(size), value, "a box's size must be finite and not negative");
+            _size = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    internal Vector3 ScaledSize(Vector3 scale) =>
+        Vector3.Max(Vector3.Abs(_size * scale), new Vector3(MinimumExtent));
+
+    internal override RigidBodyShape[] BuildShapes(in ShapeFrame frame)
+    {
+        var box = new BoxShape(PhysicsConvert.ToJ(ScaledSize(frame.Scale)));
+        var offset = frame.ToBody(_center);
+        if (offset == Vector3.Zero && frame.Rotation == Quaternion.Identity) return [box];
+        return [new TransformedShape(box, PhysicsConvert.ToJ(offset), PhysicsConvert.ToJMatrix(frame.Rotation))];
+    }
+
+    internal override bool TryRefit(in ShapeFrame frame)
+    {
+        if (Shapes is not [BoxShape box] || frame.ToBody(_center) != Vector3.Zero || frame.Rotation != Quaternion.Identity) return false;
+        box.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
+        return true;
+    }
+
+    internal override TriggerVolume BuildTriggerVolume(Vector3 scale) =>
+        TriggerVolume.Box(_center * scale, ScaledSize(scale) / 2);
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Pellivar.Engine.Core;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>
+/// One simulation body and the colliders whose shapes it carries: the body of a
+/// <see cref="Rigidbody"/>, or the body of a single collider that has none. Main thread only.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(PhysicsSystem system, RigidBody body, Transform transform, Rigidbody? owner)
+    {
+        System = system;
+        Body = body;
+        Transform = transform;
+        Owner = owner;
+    }
+
+    public PhysicsSystem System { get; }
+
+    public RigidBody Body { get; }
+
+    /// <summary>The transform whose pose the body has: the rigidbody's, or the lone collider's.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The rigidbody component, or none for the body of a lone collider.</summary>
+    public Rigidbody? Owner { get; }
+
+    public List<Collider> Colliders { get; } = [];
+
+    /// <summary>Position in <see cref="PhysicsSystem"/>'s list of bodies.</summary>
+    public int ListIndex { get; set; }
+
+    public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
+
+    /// <summary>The transform's pose version after the last write of the body's pose, or when it was last followed.</summary>
+    public int SeenPoseVersion { get; set; }
+
+    /// <summary>Sum of the pose versions up the transform's parent chain when the body last followed it.</summary>
+    public int SeenChainVersion { get; set; } = -1;
+
+    /// <summary>True while a driven body rests exactly on its transform's pose with no velocity.</summary>
+    public bool Settled { get; set; }
+
+    public Vector3 WrittenPosition { get; set; }
+
+    public Quaternion WrittenRotation { get; set; }
+
+    public Vector3 Position => PhysicsConvert.ToNumerics(Body.Position);
+
+    public Quaternion Rotation => PhysicsConvert.ToNumerics(Body.Orientation);
+
+    public Vector3 Velocity => PhysicsConvert.ToNumerics(Body.Velocity);
+
+    public Vector3 AngularVelocity => PhysicsConvert.ToNumerics(Body.AngularVelocity);
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (IsDynamic) Body.Velocity = PhysicsConvert.ToJ(v);
+    }
+
+    public void SetAngularVelocity(Vector3 w)
+    {
+        if (IsDynamic) Body.AngularVelocity = PhysicsConvert.ToJ(w);
+    }
+
+    /// <summary>Scales the inertia of the shapes to the rigidbody's mass.</summary>
+    public void ApplyMass()
+    {
+        if (Owner is null) return;
+        Body.SetMassInertia(Owner.mass);
+    }
+
+    public void ApplyDamping()
+    {
+        if (Owner is null) return;
+        var dt = System.SubstepTime;
+        Body.Damping = (DampingFactor(Owner.drag, dt), DampingFactor(Owner.angularDrag, dt));
+    }
+
+    public void ApplyGravity() => Body.AffectedByGravity = Owner?.useGravity ?? false;
+
+    /// <summary>Makes the body dynamic or kinematic as its rigidbody says; a dynamic body leaves its driven state.</summary>
+    public void ApplyMotionType()
+    {
+        if (Owner is null) return;
+        var wanted = Owner.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Body.MotionType == wanted) return;
+        Body.MotionType = wanted;
+        Settled = false;
+        SeenChainVersion = -1;
+        SeenPoseVersion = Transform.PoseVersion;
+        if (wanted == MotionType.Dynamic) ApplyMass();
+    }
+
+    // v' = v / (1 + drag dt): the usual drag of game engines, and never more than a full stop.
+    private static float DampingFactor(float drag, float dt) => drag * dt / (1f + drag * dt);
+}

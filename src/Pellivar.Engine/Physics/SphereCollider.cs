@@ -1,0 +1,53 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>A ball of <see cref="radius"/> around <see cref="center"/>, in the object's own coordinates; scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+    private Vector3 _center;
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(radius), value, "a sphere's radius must be a finite number of zero or more");
+            _radius = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    internal float ScaledRadius(Vector3 scale) =>
+        MathF.Max(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), MinimumExtent);
+
+    internal override RigidBodyShape[] BuildShapes(in ShapeFrame frame)
+    {
+        var sphere = new SphereShape(ScaledRadius(frame.Scale));
+        var offset = frame.ToBody(_center);
+        if (offset == Vector3.Zero) return [sphere];
+        return [new TransformedShape(sphere, PhysicsConvert.ToJ(offset))];
+    }
+
+    internal override bool TryRefit(in ShapeFrame frame)
+    {
+        if (Shapes is not [SphereShape sphere] || frame.ToBody(_center) != Vector3.Zero) return false;
+        sphere.Radius = ScaledRadius(frame.Scale);
+        return true;
+    }
+
+    internal override TriggerVolume BuildTriggerVolume(Vector3 scale) =>
+        TriggerVolume.Sphere(_center * scale, ScaledRadius(scale));
+}
