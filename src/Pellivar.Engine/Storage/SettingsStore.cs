@@ -150,7 +150,7 @@ public sealed class SettingsStore
         {
             Deserialize(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
             _values.Clear();
             SetAside(path, $"is corrupt ({e.Message})");
