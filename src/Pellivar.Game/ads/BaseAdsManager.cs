@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
@@ -122,6 +123,27 @@ public abstract class BaseAdsManager : MonoBehaviour
         rewardCallback = p;
         rewardType = rType;
         PlayerRewardAds();
+    }
+
+    /// <summary>A full-screen advert covers the game: game time and sound stop.</summary>
+    public void StopTime()
+    {
+        Time.timeScale = 0f;
+        AudioListener.pause = true;
+    }
+
+    /// <summary>The advert has gone: game time runs at the scale it had before the first frame, and sound plays.</summary>
+    public void ResetTime()
+    {
+        Time.timeScale = originTimeScale;
+        AudioListener.pause = false;
+    }
+
+    /// <summary>Freezes the game while the app is paused with an advert up, and lets it run again after.</summary>
+    public void OnApplicationPauseOnAds(bool isPaused)
+    {
+        if (isPaused) StopTime();
+        else ResetTime();
     }
 
     /// <summary>The placement name of the pending reward type, for rewarded-advert analytics events.</summary>

@@ -1,3 +1,4 @@
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 using Pellivar.Game.Ads;
@@ -124,5 +125,21 @@ public sealed class BaseAdsManagerTests : GameEngineTest
         Assert.Equal("Double_Money", ads.GetGAPlacementByRewardType());
         ads.rewardCallback!();
         Assert.Equal(1, rewarded);
+    }
+
+    [Fact]
+    public void AnAdvertFreezesGameTimeAndSoundAndItsEndRestoresTheScaleTakenAtStart()
+    {
+        Time.timeScale = 0.8f;
+        var ads = CreateManager<PassiveAdsManager>();
+        Frames(1);
+
+        ads.OnApplicationPauseOnAds(true);
+        Assert.Equal((0f, true), (Time.timeScale, AudioListener.pause));
+        ads.ResetTime();
+        Assert.Equal((0.8f, false), (Time.timeScale, AudioListener.pause));
+        ads.StopTime();
+        ads.OnApplicationPauseOnAds(false);
+        Assert.Equal((0.8f, false), (Time.timeScale, AudioListener.pause));
     }
 }
