@@ -62,22 +62,24 @@ public static class JavaBridge
         lock (Gate) Records.Add(record);
     }
 
-    internal static T? Invoke<T>(JavaMemberTable table, string className, string method, object?[] args, bool isStatic)
+    internal static T? Invoke<T>(JavaMemberTable table, string className, string method, object?[] args, bool isStatic) =>
+        FromJava<T>(Invoke(table, className, method, args, isStatic, typeof(T)));
+
+    /// <summary>Calls a method; <paramref name="requested"/> is the result type the caller asks for, typeof(void) for none.</summary>
+    internal static object? Invoke(JavaMemberTable table, string className, string method, object?[] args, bool isStatic, Type requested)
     {
         Record(isStatic ? JavaCallKind.StaticCall : JavaCallKind.Call, className, method, args);
-        var found = table.Find(method, args, typeof(T))
-            ?? throw JavaException.NoSuchMethod(className, method, JavaSignature.Of(args, typeof(T)), isStatic);
-        object? result;
+        var found = table.Find(method, args, requested)
+            ?? throw JavaException.NoSuchMethod(className, method, JavaSignature.Of(args, requested), isStatic);
         try
         {
-            result = found.Body(args.Select(ToJava).ToArray());
+            return found.Body(args.Select(ToJava).ToArray());
         }
         catch (JavaException) { throw; }
         catch (Exception e)
         {
             throw new JavaException("java.lang.RuntimeException", e.Message);
         }
-        return FromJava<T>(result);
     }
 
     internal static T? GetField<T>(JavaMemberTable table, string className, string field, bool isStatic)

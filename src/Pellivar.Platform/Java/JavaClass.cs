@@ -19,7 +19,7 @@ public sealed class JavaClass : IDisposable
 
     /// <summary>Calls a static method without a result.</summary>
     public void CallStatic(string methodName, params object?[] args) =>
-        JavaBridge.Invoke<object>(Statics, _class.Name, methodName, args, isStatic: true);
+        JavaBridge.Invoke(Statics, _class.Name, methodName, args, isStatic: true, typeof(void));
 
     /// <summary>Calls a static method and returns its result; <typeparamref name="T"/> is part of the signature.</summary>
     public T? CallStatic<T>(string methodName, params object?[] args) =>

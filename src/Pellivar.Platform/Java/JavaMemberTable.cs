@@ -23,10 +23,13 @@ public sealed class JavaMemberTable
     public JavaMemberTable Method(string name, Type[] parameters, Action<object?[]> body) =>
         Method(name, typeof(void), parameters, args => { body(args); return null; });
 
-    /// <summary>Declares a field of <paramref name="type"/> with its first value.</summary>
-    public JavaMemberTable Field(string name, Type type, object? initial = null)
+    /// <summary>
+    /// Declares a field of <paramref name="type"/> with its first value; <paramref name="written"/>
+    /// hears every value written from the managed side, on the writing thread.
+    /// </summary>
+    public JavaMemberTable Field(string name, Type type, object? initial = null, Action<object?>? written = null)
     {
-        _fields[name] = new JavaField(type, initial);
+        _fields[name] = new JavaField(type, initial, written);
         return this;
     }
 
@@ -58,11 +61,22 @@ public sealed class JavaMemberTable
 
     internal bool TrySetField(string name, object? value)
     {
+        JavaField? field;
         lock (_gate)
         {
-            if (!_fields.TryGetValue(name, out var field) || !JavaSignature.Accepts(field.Type, value)) return false;
+            if (!_fields.TryGetValue(name, out field) || !JavaSignature.Accepts(field.Type, value)) return false;
             field.Value = value;
-            return true;
+        }
+        field.Written?.Invoke(value);
+        return true;
+    }
+
+    /// <summary>Writes a field from the Java side itself (no recording, no notification).</summary>
+    public void Write(string name, object? value)
+    {
+        lock (_gate)
+        {
+            if (_fields.TryGetValue(name, out var f)) f.Value = value;
         }
     }
 
@@ -74,9 +88,10 @@ public sealed class JavaMemberTable
 
     internal sealed record JavaMethod(string Name, Type ReturnType, Type[] Parameters, Func<object?[], object?> Body);
 
-    private sealed class JavaField(Type type, object? value)
+    private sealed class JavaField(Type type, object? value, Action<object?>? written)
     {
         public Type Type { get; } = type;
         public object? Value { get; set; } = value;
+        public Action<object?>? Written { get; } = written;
     }
 }

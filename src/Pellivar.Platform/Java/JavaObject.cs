@@ -18,7 +18,7 @@ public sealed class JavaObject : IDisposable
     public string className => Peer.ClassName;
 
     public void Call(string methodName, params object?[] args) =>
-        JavaBridge.Invoke<object>(Members, Peer.ClassName, methodName, args, isStatic: false);
+        JavaBridge.Invoke(Members, Peer.ClassName, methodName, args, isStatic: false, typeof(void));
 
     public T? Call<T>(string methodName, params object?[] args) =>
         JavaBridge.Invoke<T>(Members, Peer.ClassName, methodName, args, isStatic: false);

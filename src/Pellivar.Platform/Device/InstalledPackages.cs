@@ -1,0 +1,63 @@
+using Pellivar.Engine.Logging;
+
+namespace Pellivar.Platform.Device;
+
+/// <summary>
+/// The packages "installed" on the simulated device: one package name per line in
+/// "installed-packages.txt" in the data folder, read afresh on every query so edits by hand count.
+/// The game's own package is always installed. Callable from any thread.
+/// </summary>
+public sealed class InstalledPackages(string dataFolder)
+{
+    public const string FileName = "installed-packages.txt";
+
+    private readonly object _gate = new();
+    private readonly HashSet<string> _inMemory = new(StringComparer.Ordinal);
+
+    public string? FilePath { get; } = dataFolder.Length > 0 ? Path.Combine(dataFolder, FileName) : null;
+
+    public bool IsInstalled(string packageName)
+    {
+        if (packageName == Engine.Timing.Application.identifier) return true;
+        lock (_gate) return Read().Contains(packageName);
+    }
+
+    /// <summary>Adds a package; the file is replaced whole, so a reader never sees half a list.</summary>
+    public void Install(string packageName)
+    {
+        if (string.IsNullOrWhiteSpace(packageName) || packageName.Contains('\n')) throw new ArgumentException("not a package name", nameof(packageName));
+        lock (_gate)
+        {
+            var all = Read();
+            if (!all.Add(packageName)) return;
+            if (FilePath is null)
+            {
+                _inMemory.Add(packageName);
+                return;
+            }
+            var temporary = FilePath + ".tmp";
+            File.WriteAllLines(temporary, all.Order(StringComparer.Ordinal));
+            File.Move(temporary, FilePath, overwrite: true);
+        }
+        Log.Info($"simulated store: installed {packageName}");
+    }
+
+    public IReadOnlyCollection<string> All()
+    {
+        lock (_gate) return Read();
+    }
+
+    private HashSet<string> Read()
+    {
+        if (FilePath is null || !File.Exists(FilePath)) return new HashSet<string>(_inMemory, StringComparer.Ordinal);
+        try
+        {
+            return File.ReadAllLines(FilePath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"installed packages: cannot read {FilePath}: {e.Message}");
+            return [];
+        }
+    }
+}

@@ -1,0 +1,198 @@
+using Pellivar.Engine.Logging;
+using Pellivar.Platform.Java;
+using Pellivar.Platform.TestAds;
+
+namespace Pellivar.Platform.Device;
+
+/// <summary>
+/// The publisher's ads bridge on the simulated device. Initialisation reports back after the
+/// load delay; each advert object loads when asked, shows as a test advert and reports through
+/// the callback proxy it was given. Every callback arrives on <see cref="Thread"/>, in order.
+/// After a full-screen advert is closed the bridge loads the next one by itself, and game time
+/// stands still while it covers the screen.
+/// </summary>
+public sealed class OverseasAdsBridge
+{
+    public const string Package = "com.fennacle.admob.overseasadsbridge";
+    public const string ManagerClass = Package + ".OverSeasAdsManager";
+    public const string InterstitialClass = Package + ".Ads.InterstitialAd";
+    public const string RewardedClass = Package + ".Ads.RewardedAd";
+    public const string BannerClass = Package + ".Ads.TemplateAds";
+    public const string AppOpenClass = Package + ".Ads.AppOpenAd";
+    public const string AdsCallbackInterface = Package + ".Interface.AdsCallback";
+    public const string InitCallbackInterface = Package + ".Interface.SdkInitCallBack";
+
+    private readonly PlatformOptions _options;
+    private readonly ProxyCaller _caller;
+    private JavaProxy? _initCallback;
+
+    internal OverseasAdsBridge(PlatformOptions options, BridgeThread thread)
+    {
+        _options = options;
+        Thread = thread;
+        _caller = new ProxyCaller(thread, "ads bridge");
+        Interstitial = new BridgeAdvert(this, AdFormat.Interstitial, InterstitialClass);
+        Rewarded = new BridgeAdvert(this, AdFormat.Rewarded, RewardedClass);
+        Banner = new BridgeAdvert(this, AdFormat.Banner, BannerClass);
+        AppOpen = new BridgeAdvert(this, AdFormat.AppOpen, AppOpenClass);
+    }
+
+    public BridgeThread Thread { get; }
+
+    public bool IsInitialized { get; private set; }
+
+    public BridgeAdvert Interstitial { get; }
+    public BridgeAdvert Rewarded { get; }
+    public BridgeAdvert Banner { get; }
+    public BridgeAdvert AppOpen { get; }
+
+    internal PlatformOptions Options => _options;
+    internal ProxyCaller Caller => _caller;
+
+    internal void Register()
+    {
+        var manager = new SimulatedClass(ManagerClass);
+        manager.Statics
+            .Method("SetCallback", [JavaTypes.Proxy], a => _initCallback = JavaTypes.ProxyOf(a[0], InitCallbackInterface))
+            .Method("InitSdkByActivity", [JavaTypes.Object, JavaTypes.String, JavaTypes.String, JavaTypes.String], _ => StartInitialisation())
+            .Method("OpenDebugPlane", [JavaTypes.Object], _ => Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop"));
+        JavaBridge.Register(manager);
+        foreach (var advert in new[] { Interstitial, Rewarded, Banner, AppOpen }) advert.Register();
+    }
+
+    private void StartInitialisation()
+    {
+        Thread.Post(() =>
+        {
+            IsInitialized = true;
+            var channelInfo = new SimulatedObject(Package + ".Bean.ChannelAppInfoData");
+            _caller.Call(() => _initCallback, "onStrategyInitComplete");
+            _caller.Call(() => _initCallback, "onMixAdInitComplete");
+            _caller.Call(() => _initCallback, "onChannelInitComplete", 0, channelInfo);
+            _caller.Call(() => _initCallback, "onInitComplete");
+        }, _options.AdLoadDelaySeconds);
+    }
+}
+
+/// <summary>One advert class of the ads bridge: its single instance and the test advert behind it.</summary>
+public sealed class BridgeAdvert : ITestAdListener
+{
+    private readonly OverseasAdsBridge _bridge;
+    private readonly SimulatedObject _instance;
+    private JavaProxy? _callback;
+
+    // The launch ("splash") request and every banner request show their advert as soon as it loads.
+    private volatile bool _showWhenLoaded;
+
+    internal BridgeAdvert(OverseasAdsBridge bridge, AdFormat format, string className)
+    {
+        _bridge = bridge;
+        ClassName = className;
+        _instance = new SimulatedObject(className);
+        Advert = new TestAdvert(format, "", bridge.Options, bridge.Thread, this) { FreezesGame = format != AdFormat.Banner };
+    }
+
+    public string ClassName { get; }
+
+    public TestAdvert Advert { get; }
+
+    /// <summary>Whether "Init" was called with an activity.</summary>
+    public bool IsInitialised { get; private set; }
+
+    internal void Register()
+    {
+        var cls = new SimulatedClass(ClassName);
+        cls.Statics.Method("getInstance", JavaTypes.Object, JavaTypes.None, _ => _instance);
+        JavaBridge.Register(cls);
+        var m = _instance.Members;
+        m.Method("Init", [JavaTypes.Object], a => IsInitialised = a[0] is not null)
+         .Method("SetCallback", [JavaTypes.Proxy], a => _callback = JavaTypes.ProxyOf(a[0], OverseasAdsBridge.AdsCallbackInterface));
+        switch (Advert.Format)
+        {
+            case AdFormat.Interstitial:
+                m.Method("reqInterstitialAd", [JavaTypes.String], a => Request((string?)a[0]))
+                 .Method("showInterstitialAd", JavaTypes.None, _ => Advert.Show());
+                break;
+            case AdFormat.Rewarded:
+                m.Method("reqRewardAd", [JavaTypes.String], a => Request((string?)a[0]))
+                 .Method("showRewardAd", JavaTypes.None, _ => Advert.Show())
+                 .Method("isReady", JavaTypes.Boolean, JavaTypes.None, _ => Advert.IsReady);
+                break;
+            case AdFormat.Banner:
+                m.Method("reqTemplateAd", [JavaTypes.String], a => RequestBanner((string?)a[0]));
+                break;
+            case AdFormat.AppOpen:
+                m.Method("SetPosId", [JavaTypes.String], a => Advert.UnitId = (string?)a[0] ?? "")
+                 .Method("reqAppOpenAd", JavaTypes.None, _ => RequestAppOpen(showWhenLoaded: true))
+                 .Method("resumeReqAppOpenAd", JavaTypes.None, _ => RequestAppOpen(showWhenLoaded: false))
+                 .Method("resumeShowAppOpenAd", JavaTypes.None, _ => ResumeShowAppOpen());
+                break;
+        }
+    }
+
+    private void Request(string? unitId)
+    {
+        Advert.UnitId = unitId ?? "";
+        Advert.Load();
+    }
+
+    private void RequestBanner(string? unitId)
+    {
+        Advert.UnitId = unitId ?? "";
+        _showWhenLoaded = true;
+        Advert.Load();
+    }
+
+    private void RequestAppOpen(bool showWhenLoaded)
+    {
+        if (showWhenLoaded && Advert.IsReady)
+        {
+            Advert.Show();
+            return;
+        }
+        _showWhenLoaded |= showWhenLoaded;
+        Advert.Load();
+    }
+
+    /// <summary>A return to the game shows a loaded app-open advert; without one it starts loading the next.</summary>
+    private void ResumeShowAppOpen()
+    {
+        if (Advert.IsReady) Advert.Show();
+        else Advert.Load();
+    }
+
+    private void Notify(string method, params object?[] args) => _bridge.Caller.Call(() => _callback, method, args);
+
+    void ITestAdListener.Loaded()
+    {
+        Notify("onAdLoaded");
+        if (!_showWhenLoaded) return;
+        _showWhenLoaded = false;
+        Advert.Show();
+    }
+
+    void ITestAdListener.LoadFailed(int code, string message)
+    {
+        _showWhenLoaded = false;
+        Notify("onAdError", code, message);
+    }
+
+    void ITestAdListener.Displayed() => Notify("onAdExpose");
+
+    void ITestAdListener.DisplayFailed(int code, string message) => Notify("onAdError", code, message);
+
+    void ITestAdListener.Clicked() => Notify("onAdClick");
+
+    void ITestAdListener.Hidden()
+    {
+        if (Advert.Format == AdFormat.Banner)
+        {
+            Notify("onAdClose");
+            return;
+        }
+        Notify("onAdDismissed");
+        Advert.Load();
+    }
+
+    void ITestAdListener.RewardEarned() { }
+}

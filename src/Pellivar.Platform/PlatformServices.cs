@@ -1,0 +1,56 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Timing;
+using Pellivar.Platform.Device;
+using Pellivar.Platform.EventLog;
+using Pellivar.Platform.GameAnalytics;
+using Pellivar.Platform.TestAds;
+
+namespace Pellivar.Platform;
+
+/// <summary>
+/// Installs every SDK stand-in and the simulated device into a freshly initialised engine, on the
+/// main thread. The engine's shutdown takes them down again (the bridge thread stops).
+/// </summary>
+public static class PlatformServices
+{
+    public static PlatformOptions Options { get; private set; } = new();
+
+    public static SimulatedStore? Store { get; private set; }
+
+    public static UrlOpener? UrlOpener { get; private set; }
+
+    public static void Install(PlatformOptions options)
+    {
+        Options = options;
+        SdkEventLog.Open(options.DataFolder);
+        SystemInfo.Load(options.DataFolder);
+        AndroidDevice.Install(options);
+        GameAnalyticsSdk.Configure(options);
+        TestAdScreen.Reset();
+        TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
+        Store = new SimulatedStore(AndroidDevice.Packages!);
+        UrlOpener = new UrlOpener(Store);
+        var opener = UrlOpener;
+        Application.UrlOpener = url => opener.Open(url);
+        EngineLoop.AddSystem(new PlatformSystem());
+    }
+
+    /// <summary>Per-frame work of the stand-ins on the main thread, and their shutdown with the engine.</summary>
+    private sealed class PlatformSystem : IEngineSystem
+    {
+        public void BeginFrame()
+        {
+            GameAnalyticsSdk.Update();
+            TestAdScreen.Update(Time.unscaledDeltaTime);
+        }
+
+        public void Shutdown()
+        {
+            AndroidDevice.Uninstall();
+            TestAdScreen.Reset();
+            Application.UrlOpener = null;
+            Store = null;
+            UrlOpener = null;
+        }
+    }
+}

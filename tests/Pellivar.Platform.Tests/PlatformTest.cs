@@ -1,0 +1,57 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Timing;
+using Pellivar.Platform.Device;
+
+namespace Pellivar.Platform.Tests;
+
+/// <summary>
+/// A fresh engine on a manual clock with every stand-in installed over a temporary data folder.
+/// Adverts load without delay; bridge callbacks are awaited with <see cref="WaitForBridge"/>.
+/// </summary>
+public abstract class PlatformTest : IDisposable
+{
+    protected const float Frame = 1f / 60f;
+    protected static readonly TimeSpan BridgeTimeout = TimeSpan.FromSeconds(10);
+
+    protected readonly MemoryLogSink LogLines = new();
+    protected readonly string DataFolder = Directory.CreateTempSubdirectory("pellivar-platform-").FullName;
+    protected readonly int MainThreadId = Environment.CurrentManagedThreadId;
+
+    protected PlatformTest()
+    {
+        EngineLoop.Initialize(new ManualClock());
+        Log.SetSinks(LogLines);
+        Options = new PlatformOptions { DataFolder = DataFolder, AdLoadDelaySeconds = 0, AdCloseCountdownSeconds = 3 };
+    }
+
+    protected PlatformOptions Options { get; }
+
+    /// <summary>Installs the stand-ins with <see cref="Options"/> as the test has set them.</summary>
+    protected void Install() => PlatformServices.Install(Options);
+
+    protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
+
+    /// <summary>Waits until the ads bridge has delivered everything queued so far.</summary>
+    protected static void WaitForBridge() => Assert.True(AndroidDevice.AdsBridgeThread!.WaitIdle(BridgeTimeout), "the ads bridge thread did not settle");
+
+    /// <summary>Lets main-thread work posted by the bridge run, then waits for the callbacks it caused.</summary>
+    protected static void Settle(int rounds = 3)
+    {
+        for (var i = 0; i < rounds; i++)
+        {
+            WaitForBridge();
+            Frames(1);
+        }
+        WaitForBridge();
+    }
+
+    public virtual void Dispose()
+    {
+        EngineLoop.Shutdown();
+        Log.SetSinks(new ConsoleLogSink());
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
