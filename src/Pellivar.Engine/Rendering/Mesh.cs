@@ -60,20 +60,23 @@ public sealed class Mesh
     }
 
     /// <summary>Smooth normals: each vertex gets the area-weighted average of its triangles' normals.</summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => normals = SmoothNormals(_vertices, _triangles);
+
+    /// <summary>Area-weighted vertex normals of a well-formed triangle list; isolated vertices get +y.</summary>
+    public static Vector3[] SmoothNormals(Vector3[] vertices, int[] triangles)
     {
-        var n = new Vector3[_vertices.Length];
-        for (var i = 0; i + 2 < _triangles.Length; i += 3)
+        var n = new Vector3[vertices.Length];
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
-            var face = FaceNormal(_vertices[a], _vertices[b], _vertices[c]);
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = FaceNormal(vertices[a], vertices[b], vertices[c]);
             n[a] += face;
             n[b] += face;
             n[c] += face;
         }
         for (var i = 0; i < n.Length; i++)
             n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        normals = n;
+        return n;
     }
 
     /// <summary>The unnormalised normal of a clockwise-wound triangle (its length is twice the area).</summary>

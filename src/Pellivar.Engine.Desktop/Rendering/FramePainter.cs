@@ -1,0 +1,141 @@
+using System.Numerics;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Pellivar.Engine.Mathematics.Color;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Pellivar.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Paints one complete picture into the current target (window or render texture): background,
+/// the main camera's 3D view, then the overlay passes. Main thread only, with a GL context.
+/// </summary>
+internal sealed class FramePainter : IDisposable
+{
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly LitShader _shader = new();
+    private readonly MeshPass _meshPass;
+    private readonly TextPass _textPass = new();
+    private readonly ParticlePass _particlePass = new();
+    private readonly RTexture _white;
+    private readonly HashSet<IOverlayPass> _failedPasses = new(ReferenceEqualityComparer.Instance);
+
+    public FramePainter()
+    {
+        _meshPass = new MeshPass(_meshes, _textures, _shader);
+        _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public List<IOverlayPass> Overlays { get; } = [];
+
+    public int LastDrawCalls => _meshPass.LastDrawCalls;
+
+    public void Paint(int width, int height, int frame)
+    {
+        var camera = Camera.main;
+        PaintBackground(camera, width, height);
+        if (camera is not null) Paint3D(camera, width, height, frame);
+        foreach (var pass in Overlays)
+        {
+            try
+            {
+                pass.Draw(width, height);
+            }
+            catch (Exception e)
+            {
+                // One faulty overlay must not take the frame down; report it once.
+                if (_failedPasses.Add(pass)) Log.Exception(e, $"overlay {pass.GetType().Name} failed while drawing");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Sweep(int frame)
+    {
+        _meshes.Sweep(frame);
+        _textures.Sweep(frame);
+    }
+
+    private static void PaintBackground(Camera? camera, int width, int height)
+    {
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RColor.Black);
+            return;
+        }
+        var sky = RenderSettings.skybox;
+        if (camera.clearFlags != CameraClearFlags.Skybox || sky is null)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.backgroundColor));
+            return;
+        }
+        if (sky.shading == Shading.SkyGradient)
+        {
+            Raylib.ClearBackground(ToRaylib(sky.bottomColor));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.color), ToRaylib(sky.bottomColor));
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRaylib(sky.color));
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Paint3D(Camera camera, int width, int height, int frame)
+    {
+        var view = camera.worldToCameraMatrix;
+        var projection = camera.ProjectionFor((float)width / height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // Raylib takes column-vector matrices; the engine's act on row vectors.
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        // Front faces wind clockwise on screen, the reverse of GL's default.
+        Rlgl.SetCullFace(0);
+
+        SetLight();
+        var eye = camera.transform.position;
+        _meshPass.DrawOpaque(frame, eye, _white);
+        _textPass.Draw();
+        _particlePass.Draw(camera.transform.right, camera.transform.up);
+        _meshPass.DrawBlended(frame, _white);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetLight()
+    {
+        var sun = RenderSettings.activeSun;
+        var ambient = RenderSettings.ambientLight;
+        var direction = sun is null ? -Vector3.UnitY : sun.transform.forward;
+        var color = sun is null ? Vector3.Zero : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
+        _shader.SetLight(Vector3.Normalize(direction), color, new Vector3(ambient.R, ambient.G, ambient.B));
+    }
+
+    public static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    public void Dispose()
+    {
+        _meshes.Clear();
+        _textures.Clear();
+        _textPass.Dispose();
+        _particlePass.Dispose();
+        _shader.Dispose();
+    }
+}

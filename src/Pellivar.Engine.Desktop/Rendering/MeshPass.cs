@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pellivar.Engine.Rendering;
+using Raylib_cs;
+using Material = Pellivar.Engine.Rendering.Material;
+using Mesh = Pellivar.Engine.Rendering.Mesh;
+using EngineColor = Pellivar.Engine.Mathematics.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Pellivar.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws every enabled mesh renderer. Opaque ones are grouped by mesh, texture and shading into
+/// instanced batches; blended ones are drawn afterwards one by one, farthest first, without
+/// writing depth. Main thread only.
+/// </summary>
+internal sealed unsafe class MeshPass
+{
+    private static readonly Material DefaultMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
+
+    private readonly GpuMeshCache _meshes;
+    private readonly GpuTextureCache _textures;
+    private readonly LitShader _shader;
+    private readonly Dictionary<BatchKey, Batch> _batches = [];
+    private readonly List<Batch> _activeBatches = [];
+    private readonly List<(float Distance, int Queue, int Order, MeshRenderer Renderer, Mesh Mesh)> _blended = [];
+
+    private readonly record struct BatchKey(uint Vao, uint TextureId, bool Lit);
+
+    private sealed class Batch
+    {
+        public Raylib_cs.Mesh Mesh;
+        public RTexture Texture;
+        public bool Lit;
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    public MeshPass(GpuMeshCache meshes, GpuTextureCache textures, LitShader shader)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _shader = shader;
+    }
+
+    /// <summary>Number of instanced draw calls in the last frame (for the benchmark and diagnostics).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public void DrawOpaque(int frame, Vector3 cameraPosition, RTexture white)
+    {
+        _blended.Clear();
+        foreach (var b in _activeBatches) b.Count = 0;
+        _activeBatches.Clear();
+        LastDrawCalls = 0;
+
+        var renderers = RenderWorld.meshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.drawnMesh;
+            if (mesh is null) continue;
+            var material = r.sharedMaterial ?? DefaultMaterial;
+            if (material.shading == Shading.SkyGradient) material = DefaultMaterial;
+            if (material.isBlended)
+            {
+                var d = Vector3.DistanceSquared(r.transform.position, cameraPosition);
+                _blended.Add((d, material.renderQueue, i, r, mesh));
+                continue;
+            }
+            if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
+            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : white;
+            var key = new BatchKey(gpu.VaoId, texture.Id, material.shading == Shading.Lit);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
+            if (batch.Count == 0)
+            {
+                batch.Mesh = gpu;
+                batch.Texture = texture;
+                batch.Lit = key.Lit;
+                _activeBatches.Add(batch);
+            }
+            batch.Add(InstanceMatrix(r.transform.localToWorldMatrix, material.color));
+        }
+
+        foreach (var b in _activeBatches)
+        {
+            fixed (Matrix4x4* p = b.Transforms) _shader.Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
+            LastDrawCalls++;
+        }
+    }
+
+    /// <summary>Draws the blended renderers collected by the last <see cref="DrawOpaque"/>.</summary>
+    public void DrawBlended(int frame, RTexture white)
+    {
+        if (_blended.Count == 0) return;
+        _blended.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, _, _, r, mesh) in CollectionsMarshal.AsSpan(_blended))
+        {
+            if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
+            var material = r.sharedMaterial ?? DefaultMaterial;
+            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : white;
+            var m = InstanceMatrix(r.transform.localToWorldMatrix, material.color);
+            _shader.Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
+            LastDrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    // The engine's matrices act on row vectors; Raylib's on column vectors, hence the transpose.
+    // The bottom row of an affine column-vector matrix is (0, 0, 0, 1); the shader reads the colour there.
+    private static Matrix4x4 InstanceMatrix(in Matrix4x4 localToWorld, EngineColor color)
+    {
+        var m = Matrix4x4.Transpose(localToWorld);
+        m.M41 = color.R;
+        m.M42 = color.G;
+        m.M43 = color.B;
+        m.M44 = color.A;
+        return m;
+    }
+}
