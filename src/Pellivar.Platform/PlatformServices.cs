@@ -3,6 +3,7 @@ using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
 using Pellivar.Platform.GameAnalytics;
+using Pellivar.Platform.Mediation;
 using Pellivar.Platform.TestAds;
 
 namespace Pellivar.Platform;
@@ -26,6 +27,7 @@ public static class PlatformServices
         SystemInfo.Load(options.DataFolder);
         AndroidDevice.Install(options);
         GameAnalyticsSdk.Configure(options);
+        MediationSdk.Configure(options);
         TestAdScreen.Reset();
         TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
         Store = new SimulatedStore(AndroidDevice.Packages!);
@@ -47,6 +49,7 @@ public static class PlatformServices
         public void Shutdown()
         {
             AndroidDevice.Uninstall();
+            MediationSdk.Shutdown();
             TestAdScreen.Reset();
             Application.UrlOpener = null;
             Store = null;
