@@ -3,7 +3,8 @@ namespace Pellivar.Engine.Tweening;
 /// <summary>
 /// Tweens, intervals and callbacks placed on one timeline and played as one tween. Fill it right
 /// after creating it, before its first frame; a tween added to it stops playing by itself and is
-/// played by the sequence from then on. Sequences nest.
+/// played by the sequence from then on. Sequences nest. With incremental loops every tween in the
+/// sequence moves on by its own change each loop.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -90,13 +91,22 @@ public sealed class Sequence : Tween
         {
             // Going back, later items are unwound first so earlier ones leave the final values.
             var entry = _entries[forward ? k : count - 1 - k];
-            if (entry.Tween is not null)
+            if (entry.Tween is { } tween)
             {
-                if (forward ? time >= entry.At : entry.Tween.hasStarted) entry.Tween.Seek(time - entry.At, increments);
+                if (NeedsSeek(tween, entry.At, time, forward)) tween.Seek(time - entry.At, increments);
             }
             else if (runCallbacks && Crosses(entry.At, _position, time, forward)) entry.Callback!();
         }
         _position = time;
+    }
+
+    // Only items whose own timeline moves are touched, so an item that is over (or not reached)
+    // does not overwrite the value another item is animating.
+    private bool NeedsSeek(Tween tween, float at, float time, bool forward)
+    {
+        if (!tween.hasStarted) return forward && time >= at;
+        var full = tween.fullDuration;
+        return Math.Clamp(time - at, 0f, full) != Math.Clamp(_position - at, 0f, full);
     }
 
     private static bool Crosses(float at, float from, float to, bool forward) =>
