@@ -10,7 +10,7 @@ namespace Pellivar.Game.Gameplay;
 /// The course (<see cref="Player"/>) copies this object's rotation. Pointer events and the frame
 /// hook run on the main thread, the events before the frame's updates.
 /// </summary>
-public sealed class SteeringWheel : MonoBehaviour
+public sealed class SteeringWheel : MonoBehaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>Squared distance from the centre, in pixels, below which a drag does not turn the wheel.</summary>
     private const float DeadZoneSquared = 400f;
@@ -30,6 +30,18 @@ public sealed class SteeringWheel : MonoBehaviour
     {
         if (!IsAlive(instance)) instance = this;
     }
+
+    /// <summary>Main thread, from the UI event system: the wheel's centre is taken at each press; the level starts at the first.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        var wheelCenter = Wheel is null ? center : RectTransformUtility.WorldToScreenPoint(eventData.pressEventCamera, Wheel.position);
+        Press(wheelCenter, eventData.position);
+        if (IsAlive(InGameUI.instance)) InGameUI.instance!.HideShopButton();
+    }
+
+    public void OnDrag(PointerEventData eventData) => Drag(eventData.position);
+
+    public void OnPointerUp(PointerEventData eventData) => Release(eventData.position);
 
     /// <summary>A finger goes down at <paramref name="pointer"/> on a wheel whose centre is at <paramref name="wheelCenter"/> on screen.</summary>
     public void Press(Vector2 wheelCenter, Vector2 pointer)
