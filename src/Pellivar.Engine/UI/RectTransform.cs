@@ -163,11 +163,30 @@ public sealed class RectTransform : Transform
         return canvas is not null && canvas.isRootCanvas ? canvas : null;
     }
 
-    /// <summary>
-    /// Brings the local position in line with the layout. A move made since the last layout by
-    /// anyone else is taken as the new anchored position.
-    /// </summary>
+    /// <summary>Brings this element and the elements above it in line with the layout.</summary>
     internal void Sync()
+    {
+        if (parent is RectTransform p) p.Sync();
+        SyncSelf();
+    }
+
+    /// <summary>Lays out this element and everything under it.</summary>
+    internal void SyncTree()
+    {
+        if (parent is RectTransform p) p.Sync();
+        SyncSubtree();
+    }
+
+    private void SyncSubtree()
+    {
+        SyncSelf();
+        foreach (var child in Children)
+            if (child is RectTransform r) r.SyncSubtree();
+    }
+
+    // Moves the local position to where the layout puts it, the parent being laid out already.
+    // A move made since the last layout by anyone else is taken as the new anchored position.
+    private void SyncSelf()
     {
         if (RootCanvas() is { } canvas)
         {
@@ -183,14 +202,6 @@ public sealed class RectTransform : Transform
         if (target != current) localPosition = new Vector3(target, lp.Z);
         _writtenPosition = target;
         _syncedVersion = PoseVersion;
-    }
-
-    /// <summary>Lays out this element and everything under it.</summary>
-    internal void SyncTree()
-    {
-        Sync();
-        foreach (var child in Children)
-            if (child is RectTransform r) r.SyncTree();
     }
 
     private void Change(Action apply)
