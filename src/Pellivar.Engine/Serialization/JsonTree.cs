@@ -75,7 +75,10 @@ internal static class JsonTree
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(file, (int)(e.LineNumber ?? -1) + 1, null, null, "not valid JSON: " + e.Message, e);
+            // The reader's own message ends with its 0-based position; give a 1-based column instead.
+            var reason = e.Message.Split(" LineNumber:")[0].TrimEnd('.', ' ');
+            var column = e.BytePositionInLine is { } c ? $" (column {c + 1})" : "";
+            throw new SceneFileException(file, (int)(e.LineNumber ?? -1) + 1, null, null, $"not valid JSON: {reason}{column}", e);
         }
     }
 

@@ -92,8 +92,8 @@ internal static class ValueCompiler
     private static object Integer(Type type, JsonTreeNode node, FieldSite site)
     {
         if (node is not JsonTreeValue { Kind: ScalarKind.Number } n) throw Expected(site, node, "a whole number");
-        if (!decimal.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d != decimal.Truncate(d))
-            throw Expected(site, node, "a whole number");
+        if (!decimal.TryParse(n.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) throw site.Error(node, $"{n.Text} does not fit in {TypeName(type)}");
+        if (d != decimal.Truncate(d)) throw Expected(site, node, "a whole number");
         try
         {
             return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);

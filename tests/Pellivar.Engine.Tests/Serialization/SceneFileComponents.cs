@@ -1,0 +1,52 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Mathematics;
+
+namespace Pellivar.Engine.Tests.Serialization;
+
+public enum SfKind { Plus, Minus, Divide }
+
+/// <summary>A component with a field of every kind a scene file can set.</summary>
+public sealed class SfGate : MonoBehaviour
+{
+    public static int AwakeCount;
+
+    public int n;
+    public float speed;
+    public string label = "";
+    public SfKind kind;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint = Color.White;
+    public List<int> counts = [];
+    public int[] steps = [];
+    [SerializeField] private int secret = -1;
+    public GameObject? target;
+    public Transform? anchor;
+    public SfCounter? counter;
+    public List<Transform> stops = [];
+    public GameObject? ballTemplate;
+    public SfRange range = new();
+    public bool awoke;
+
+    public int Secret => secret;
+
+    public override void Awake()
+    {
+        awoke = true;
+        AwakeCount++;
+    }
+}
+
+public sealed class SfCounter : MonoBehaviour
+{
+    public int value;
+    public SfGate? owner;
+}
+
+/// <summary>Plain data kept inside a component.</summary>
+public sealed class SfRange
+{
+    public float min;
+    public float max = 1;
+}
