@@ -1,0 +1,61 @@
+using Pellivar.Engine.Rendering;
+
+namespace Pellivar.App.Tests.Desktop;
+
+/// <summary>Opens a real window on the test scene and checks the pictures it writes.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("pellivar-window-").FullName;
+
+    [SkippableFact]
+    public void TestSceneIsDrawnAndCapturedAtWindowSizeAndTwiceIt()
+    {
+        var unavailable = DisplayRunner.Unavailable();
+        Skip.If(unavailable is not null, unavailable);
+        var shot = Path.Combine(_folder, "scene.png");
+        var large = Path.Combine(_folder, "scene-x2.png");
+        var scene = Path.Combine(AppContext.BaseDirectory, "Pellivar.WindowScene.dll");
+
+        var (exitCode, output) = DisplayRunner.RunDotnet(scene, shot, "20", large);
+
+        Assert.True(exitCode == 0, $"window scene failed ({exitCode}):\n{output}");
+        var picture = Texture2D.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((540, 960), (picture.width, picture.height));
+        var big = Texture2D.Decode(File.ReadAllBytes(large));
+        Assert.Equal((1080, 1920), (big.width, big.height));
+        foreach (var image in new[] { picture, big })
+        {
+            var (distinct, largestShare) = ColourSpread(image);
+            Assert.True(distinct >= 20, $"only {distinct} distinct colours: the scene was not drawn");
+            Assert.True(largestShare < 0.5, $"one colour covers {largestShare:P0} of the picture");
+        }
+        Assert.True(HasSaturatedPixel(picture, r: true), "no red ball visible");
+        Assert.True(HasSaturatedPixel(picture, r: false), "no blue ball visible");
+    }
+
+    // Colours quantised to 4 bits a channel, so noise in gradients does not count.
+    private static (int Distinct, double LargestShare) ColourSpread(Texture2D image)
+    {
+        var counts = new Dictionary<int, int>();
+        var p = image.pixels;
+        for (var i = 0; i < p.Length; i += 4)
+        {
+            var key = (p[i] >> 4) << 8 | (p[i + 1] >> 4) << 4 | p[i + 2] >> 4;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return (counts.Count, counts.Values.Max() / (double)(image.width * image.height));
+    }
+
+    private static bool HasSaturatedPixel(Texture2D image, bool r)
+    {
+        var p = image.pixels;
+        for (var i = 0; i < p.Length; i += 4)
+        {
+            int red = p[i], green = p[i + 1], blue = p[i + 2];
+            if (r ? red > 180 && green < 90 && blue < 90 : blue > 180 && red < 90 && green < 150) return true;
+        }
+        return false;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
