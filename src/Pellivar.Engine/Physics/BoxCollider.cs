@@ -37,16 +37,25 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape[] BuildShapes(in ShapeFrame frame)
     {
         var box = new BoxShape(PhysicsConvert.ToJ(ScaledSize(frame.Scale)));
-        var offset = frame.ToBody(_center);
-        if (offset == Vector3.Zero && frame.Rotation == Quaternion.Identity) return [box];
-        return [new TransformedShape(box, PhysicsConvert.ToJ(offset), PhysicsConvert.ToJMatrix(frame.Rotation))];
+        if (frame.OnBodyTransform && _center == Vector3.Zero) return [box];
+        return [new TransformedShape(box, PhysicsConvert.ToJ(frame.ToBody(_center)), PhysicsConvert.ToJMatrix(frame.Rotation))];
     }
 
     internal override bool TryRefit(in ShapeFrame frame)
     {
-        if (Shapes is not [BoxShape box] || frame.ToBody(_center) != Vector3.Zero || frame.Rotation != Quaternion.Identity) return false;
-        box.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
-        return true;
+        switch (Shapes)
+        {
+            case [BoxShape box] when frame.OnBodyTransform && _center == Vector3.Zero:
+                box.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
+                return true;
+            case [TransformedShape { OriginalShape: BoxShape inner } moved]:
+                inner.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
+                moved.Translation = PhysicsConvert.ToJ(frame.ToBody(_center));
+                moved.Transformation = PhysicsConvert.ToJMatrix(frame.Rotation);
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal override TriggerVolume BuildTriggerVolume(Vector3 scale) =>

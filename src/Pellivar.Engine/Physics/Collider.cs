@@ -46,6 +46,19 @@ public abstract class Collider : Behaviour
     /// <summary>Sum of the pose versions from this collider's transform up to its body's, when the shapes were built.</summary>
     internal int BuiltChainVersion { get; set; }
 
+    /// <summary>The collider's volume in its own frame, scaled: what triggers test it with, and a trigger itself.</summary>
+    internal TriggerVolume Volume { get; set; }
+
+    /// <summary>For a trigger: the pose chain version its world pose and volume were taken at, or -1 to take them again.</summary>
+    internal int TriggerChainVersion { get; set; } = -1;
+
+    internal Vector3 TriggerPosition { get; set; }
+
+    internal Quaternion TriggerRotation { get; set; }
+
+    /// <summary>True while reports about this collider are still delivered: it is in physics and its object is not being destroyed.</summary>
+    internal bool IsReportable => System is not null && !IsDestroyedOrDestroying;
+
     /// <summary>True while the collider is switched on, on an active object: it then takes part in physics.</summary>
     internal bool IsLive => IsLiveEnabled && !IsDestroyedOrDestroying;
 

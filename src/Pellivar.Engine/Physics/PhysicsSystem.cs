@@ -1,5 +1,5 @@
-using Jitter2.Dynamics;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Timing;
 using JitterWorld = Jitter2.World;
 
 namespace Pellivar.Engine.Physics;
@@ -15,10 +15,18 @@ public sealed partial class PhysicsSystem : IEngineSystem
     public const float MaxStepTime = 1f / 60f;
 
     private readonly JitterWorld _world = new();
+    private readonly TriggerTracker _triggers = new();
+    private readonly ContactTracker _contacts;
+    private float _maxAngularSpeed = 4f;
 
-    /// <summary>Makes a physics system, which becomes the active one and takes in the colliders and bodies already live. Add it to the loop with <see cref="EngineLoop.AddSystem"/>, or use <see cref="Install"/>.</summary>
+    /// <summary>
+    /// Makes a physics system, which becomes the active one and takes in the colliders and bodies
+    /// already live. Add it to the loop with <see cref="EngineLoop.AddSystem"/>, or use <see cref="Install"/>.
+    /// </summary>
     public PhysicsSystem()
     {
+        _contacts = new ContactTracker(this);
+        // Sleeping bodies would not notice a course that turns under them; a kept-awake pile also allocates nothing.
         _world.AllowDeactivation = false;
         Active = this;
         ApplyGravity();
@@ -36,10 +44,13 @@ public sealed partial class PhysicsSystem : IEngineSystem
         return system;
     }
 
-    /// <summary>Steps the world on several threads: faster, but contact order (and so the outcome) may differ between runs.</summary>
+    /// <summary>Steps the world on several threads: faster, but the outcome may differ between runs.</summary>
     public bool MultiThreaded { get; set; }
 
-    /// <summary>Fastest a kinematic body turns, in radians per second; a body told to turn faster catches up over several steps, so that it cannot shoot through what it pushes.</summary>
+    /// <summary>
+    /// Fastest a kinematic body turns, in radians per second. A body told to turn faster catches
+    /// up over several steps, so that what it pushes cannot be shot through it.
+    /// </summary>
     public float MaxKinematicAngularSpeed
     {
         get => _maxAngularSpeed;
@@ -49,8 +60,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
             _maxAngularSpeed = value;
         }
     }
-
-    private float _maxAngularSpeed = 4f;
 
     /// <summary>Substeps per simulation step (at least 1).</summary>
     public int SubstepCount { get => _world.SubstepCount; set => _world.SubstepCount = value; }
@@ -73,53 +82,57 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     internal JitterWorld World => _world;
 
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
     internal void ApplyGravity() => _world.Gravity = PhysicsConvert.ToJ(Physics.gravity);
 
-    /// <summary>Runs one physics step of <see cref="Timing.Time.fixedDeltaTime"/>; called by the loop after the components' fixed updates.</summary>
+    /// <summary>
+    /// Runs one physics step of <see cref="Time.fixedDeltaTime"/>; called by the loop on the main
+    /// thread after the components' fixed updates. Trigger and collision reports of the step are
+    /// delivered before it returns.
+    /// </summary>
     public void FixedStep()
     {
+        var dt = Time.fixedDeltaTime;
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        var calls = Math.Max(1, (int)MathF.Ceiling(dt / MaxStepTime - 1e-4f));
+        var stepTime = dt / calls;
+        if (stepTime != SubstepTime)
+        {
+            SubstepTime = stepTime;
+            foreach (var body in _bodies) body.ApplyDamping();
+        }
+        FollowTransforms(dt);
+        for (var i = 0; i < calls; i++) _world.Step(stepTime, MultiThreaded);
+        StepCount++;
+        WritePoses();
+        _triggers.Detect(_bodies);
+        _contacts.Collect();
+        _triggers.Deliver();
+        _contacts.Deliver();
     }
 
     /// <summary>Drops the world and every tie to components; the engine is being reset.</summary>
     public void Shutdown()
     {
-        if (Active == this) Active = null;
-        Physics.Reset();
+        foreach (var collider in _colliders)
+        {
+            collider.System = null;
+            collider.Body = null;
+            collider.Shapes = [];
+        }
+        foreach (var body in _bodies)
+            if (body.Owner is not null) body.Owner.Body = null;
+        _colliders.Clear();
+        _bodies.Clear();
+        _shapeOwners.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
+        _world.Dispose();
+        if (Active == this)
+        {
+            Active = null;
+            Physics.Reset();
+        }
     }
-
-    private readonly List<PhysicsBody> _bodies = [];
-
-    private void AdoptLiveComponents()
-    {
-    }
-
-    internal void AddCollider(Collider collider)
-    {
-    }
-
-    internal void RemoveCollider(Collider collider)
-    {
-    }
-
-    internal void RebuildCollider(Collider collider)
-    {
-    }
-
-    internal void AddRigidbody(Rigidbody rigidbody)
-    {
-    }
-
-    internal void RemoveRigidbody(Rigidbody rigidbody)
-    {
-    }
-
-    internal bool RaycastNearest(Ray ray, float maxDistance, out RaycastHit hit)
-    {
-        hit = default;
-        return false;
-    }
-
-    internal RaycastHit[] RaycastAll(Ray ray, float maxDistance) => [];
-
-    private static MotionType MotionOf(Rigidbody rb) => rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
 }

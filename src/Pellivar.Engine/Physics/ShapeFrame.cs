@@ -2,18 +2,18 @@ using System.Numerics;
 
 namespace Pellivar.Engine.Physics;
 
-/// <summary>What a collider's shapes are built for: its world scale and its pose in its body's frame.</summary>
-internal readonly record struct ShapeFrame(Vector3 Scale, Vector3 Offset, Quaternion Rotation)
+/// <summary>
+/// What a collider's shapes are built for: its world scale, its pose in its body's frame, and
+/// whether it sits on the body's own transform (a child collider can move within its body).
+/// </summary>
+internal readonly record struct ShapeFrame(Vector3 Scale, Vector3 Offset, Quaternion Rotation, bool OnBodyTransform)
 {
-    public static readonly ShapeFrame Unit = new(Vector3.One, Vector3.Zero, Quaternion.Identity);
-
-    public bool IsIdentityPose => Offset == Vector3.Zero && Rotation == Quaternion.Identity;
-
     /// <summary>A point of the collider's own (unscaled) space in the body's frame.</summary>
     public Vector3 ToBody(Vector3 local) => Vector3.Transform(local * Scale, Rotation) + Offset;
 
     public bool NearlyEquals(in ShapeFrame other, float tolerance = 1e-5f) =>
-        Vector3.DistanceSquared(Scale, other.Scale) <= tolerance * tolerance
+        OnBodyTransform == other.OnBodyTransform
+        && Vector3.DistanceSquared(Scale, other.Scale) <= tolerance * tolerance
         && Vector3.DistanceSquared(Offset, other.Offset) <= tolerance * tolerance
         && MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) >= 1f - tolerance * tolerance;
 }

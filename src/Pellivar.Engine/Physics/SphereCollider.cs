@@ -33,19 +33,28 @@ public sealed class SphereCollider : Collider
     internal float ScaledRadius(Vector3 scale) =>
         MathF.Max(_radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))), MinimumExtent);
 
+    // A sphere at the body's origin is used bare, the common case of a ball; any other is wrapped so it can be moved in place.
     internal override RigidBodyShape[] BuildShapes(in ShapeFrame frame)
     {
         var sphere = new SphereShape(ScaledRadius(frame.Scale));
-        var offset = frame.ToBody(_center);
-        if (offset == Vector3.Zero) return [sphere];
-        return [new TransformedShape(sphere, PhysicsConvert.ToJ(offset))];
+        if (frame.OnBodyTransform && _center == Vector3.Zero) return [sphere];
+        return [new TransformedShape(sphere, PhysicsConvert.ToJ(frame.ToBody(_center)))];
     }
 
     internal override bool TryRefit(in ShapeFrame frame)
     {
-        if (Shapes is not [SphereShape sphere] || frame.ToBody(_center) != Vector3.Zero) return false;
-        sphere.Radius = ScaledRadius(frame.Scale);
-        return true;
+        switch (Shapes)
+        {
+            case [SphereShape sphere] when frame.OnBodyTransform && _center == Vector3.Zero:
+                sphere.Radius = ScaledRadius(frame.Scale);
+                return true;
+            case [TransformedShape { OriginalShape: SphereShape inner } moved]:
+                inner.Radius = ScaledRadius(frame.Scale);
+                moved.Translation = PhysicsConvert.ToJ(frame.ToBody(_center));
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal override TriggerVolume BuildTriggerVolume(Vector3 scale) =>

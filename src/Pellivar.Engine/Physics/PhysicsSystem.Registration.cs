@@ -1,0 +1,258 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Scenes;
+
+namespace Pellivar.Engine.Physics;
+
+// Registration: which body carries which collider, as components are switched on and off.
+public sealed partial class PhysicsSystem
+{
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private int _nextColliderId;
+
+    /// <summary>Registers a collider that was just switched on; a trigger joins the trigger list, a solid one a body.</summary>
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.System is not null) return;
+        collider.System = this;
+        collider.Id = ++_nextColliderId;
+        _colliders.Add(collider);
+        if (collider.isTrigger) _triggers.Add(collider);
+        else Place(collider);
+    }
+
+    /// <summary>Takes a collider out of physics: it was switched off, deactivated or destroyed. Its trigger pairs end without reports.</summary>
+    internal void RemoveCollider(Collider collider)
+    {
+        if (collider.System != this) return;
+        // Decided by where it is, not by its flag: the flag may have just changed.
+        _triggers.Remove(collider);
+        Detach(collider);
+        _triggers.Forget(collider);
+        _contacts.Forget(collider);
+        _colliders.Remove(collider);
+        collider.System = null;
+    }
+
+    /// <summary>The collider's size, centre, mesh or kind changed: a trigger refits its volume, a solid collider gets new shapes.</summary>
+    internal void RebuildCollider(Collider collider)
+    {
+        if (collider.System != this) return;
+        var wasTrigger = _triggers.Contains(collider);
+        if (wasTrigger && collider.isTrigger)
+        {
+            _triggers.MarkChanged(collider);
+            return;
+        }
+        RemoveCollider(collider);
+        if (collider.IsLive) AddCollider(collider);
+    }
+
+    /// <summary>Creates the body of a rigidbody that was just switched on and moves onto it the colliders it carries.</summary>
+    internal void AddRigidbody(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not null) return;
+        var transform = rigidbody.transform;
+        var body = CreateBody(transform, rigidbody, rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        body.ApplyGravity();
+        body.ApplyDamping();
+        rigidbody.Body = body;
+        if (body.IsDynamic)
+        {
+            body.Body.Velocity = PhysicsConvert.ToJ(rigidbody.InitialVelocity);
+            body.Body.AngularVelocity = PhysicsConvert.ToJ(rigidbody.InitialAngularVelocity);
+        }
+        foreach (var collider in rigidbody.GetComponentsInChildren<Collider>())
+        {
+            if (collider.System != this || collider.isTrigger || collider.Body == body || ResolveRigidbody(collider) != rigidbody) continue;
+            Detach(collider);
+            Attach(collider, body);
+        }
+        body.ApplyMass();
+    }
+
+    /// <summary>Removes a rigidbody's body; its colliders wait for it to come back, or, if it is being destroyed, become static or join a body further up.</summary>
+    internal void RemoveRigidbody(Rigidbody rigidbody)
+    {
+        var body = rigidbody.Body;
+        if (body is null || body.System != this) return;
+        var carried = body.Colliders.ToArray();
+        foreach (var collider in carried) Detach(collider);
+        RemoveBody(body);
+        rigidbody.Body = null;
+        rigidbody.PendingAcceleration = Vector3.Zero;
+        foreach (var collider in carried)
+            if (collider.System == this && collider.IsLive) Place(collider);
+    }
+
+    // Puts a solid collider on the body it belongs to: its rigidbody's, or a static body of its own.
+    private void Place(Collider collider)
+    {
+        var rigidbody = ResolveRigidbody(collider);
+        if (rigidbody is null)
+        {
+            var own = CreateBody(collider.transform, null, MotionType.Static);
+            Attach(collider, own);
+            own.SeenChainVersion = ChainVersion(collider.transform, null);
+            own.Settled = true;
+        }
+        else if (rigidbody.Body is { } body)
+        {
+            Attach(collider, body);
+            body.ApplyMass();
+        }
+        // Otherwise its rigidbody is switched off or not awake yet, and takes the collider in when it is.
+    }
+
+    // The nearest rigidbody up the hierarchy that is not being destroyed.
+    private static Rigidbody? ResolveRigidbody(Collider collider)
+    {
+        for (var t = collider.transform; t is not null; t = t.parent)
+        {
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { IsDestroyedOrDestroying: false } rb) return rb;
+        }
+        return null;
+    }
+
+    private PhysicsBody CreateBody(Transform transform, Rigidbody? owner, MotionType motion)
+    {
+        var rigidBody = _world.CreateRigidBody();
+        rigidBody.Position = PhysicsConvert.ToJ(transform.position);
+        rigidBody.Orientation = PhysicsConvert.ToJ(transform.rotation);
+        rigidBody.MotionType = motion;
+        rigidBody.AffectedByGravity = false;
+        rigidBody.BeginCollide += _contacts.OnBegin;
+        rigidBody.EndCollide += _contacts.OnEnd;
+        var body = new PhysicsBody(this, rigidBody, transform, owner)
+        {
+            ListIndex = _bodies.Count,
+            SeenPoseVersion = transform.PoseVersion,
+            WrittenPosition = transform.position,
+            WrittenRotation = transform.rotation,
+        };
+        rigidBody.Tag = body;
+        _bodies.Add(body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.Body.BeginCollide -= _contacts.OnBegin;
+        body.Body.EndCollide -= _contacts.OnEnd;
+        _world.Remove(body.Body);
+        var last = _bodies[^1];
+        _bodies[body.ListIndex] = last;
+        last.ListIndex = body.ListIndex;
+        _bodies.RemoveAt(_bodies.Count - 1);
+    }
+
+    private void Attach(Collider collider, PhysicsBody body)
+    {
+        collider.Body = body;
+        body.Colliders.Add(collider);
+        BuildShapes(collider, body, FrameOf(collider, body));
+    }
+
+    // Takes a collider's shapes off its body; a lone collider's body goes with them.
+    private void Detach(Collider collider)
+    {
+        var body = collider.Body;
+        if (body is null) return;
+        DropShapes(collider, body);
+        body.Colliders.Remove(collider);
+        collider.Body = null;
+        _contacts.Forget(collider);
+        if (body.Owner is null && body.Colliders.Count == 0) RemoveBody(body);
+    }
+
+    private void BuildShapes(Collider collider, PhysicsBody body, in ShapeFrame frame)
+    {
+        collider.BuiltFrame = frame;
+        collider.BuiltChainVersion = ChainVersion(collider.transform, body.Transform);
+        collider.Volume = collider.BuildTriggerVolume(frame.Scale);
+        if (collider is MeshCollider && body.IsDynamic)
+        {
+            Log.Error($"mesh collider on \"{collider.gameObject.Path}\" cannot move with the dynamic body of \"{body.Transform.gameObject.Path}\"; it is left out");
+            collider.Shapes = [];
+            return;
+        }
+        var shapes = collider.BuildShapes(frame);
+        foreach (var shape in shapes)
+        {
+            body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[shape.ShapeId] = collider;
+        }
+        collider.Shapes = shapes;
+    }
+
+    private void DropShapes(Collider collider, PhysicsBody body)
+    {
+        foreach (var shape in collider.Shapes)
+        {
+            _shapeOwners.Remove(shape.ShapeId);
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        collider.Shapes = [];
+    }
+
+    /// <summary>Fits a collider's shapes to a changed scale or pose within its body, in place when it can.</summary>
+    private void Refit(Collider collider, PhysicsBody body)
+    {
+        var frame = FrameOf(collider, body);
+        collider.BuiltChainVersion = ChainVersion(collider.transform, body.Transform);
+        if (frame.NearlyEquals(collider.BuiltFrame)) return;
+        if (collider.Shapes.Length > 0 && collider.TryRefit(frame))
+        {
+            collider.BuiltFrame = frame;
+            collider.Volume = collider.BuildTriggerVolume(frame.Scale);
+            foreach (var shape in collider.Shapes) shape.UpdateWorldBoundingBox(0);
+        }
+        else
+        {
+            DropShapes(collider, body);
+            _contacts.Forget(collider);
+            BuildShapes(collider, body, frame);
+        }
+        if (body.IsDynamic) body.ApplyMass();
+    }
+
+    // The collider's scale and its pose relative to the body's transform (bodies have no scale).
+    private static ShapeFrame FrameOf(Collider collider, PhysicsBody body)
+    {
+        var t = collider.transform;
+        var scale = t.lossyScale;
+        if (t == body.Transform) return new ShapeFrame(scale, Vector3.Zero, Quaternion.Identity, true);
+        var inverse = Quaternion.Conjugate(body.Transform.rotation);
+        var offset = Vector3.Transform(t.position - body.Transform.position, inverse);
+        var rotation = Quaternion.Normalize(inverse * t.rotation);
+        return new ShapeFrame(scale, offset, rotation, false);
+    }
+
+    /// <summary>Sum of the pose versions from <paramref name="from"/> up to, not including, <paramref name="stop"/>: it changes whenever one of those poses does.</summary>
+    internal static int ChainVersion(Transform from, Transform? stop)
+    {
+        var sum = 0;
+        for (var t = from; t is not null && t != stop; t = t.parent) sum += t.PoseVersion;
+        return sum;
+    }
+
+    // A system made while objects are already live takes them in, in scene order.
+    private void AdoptLiveComponents()
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.Roots.ToArray())
+            {
+                foreach (var rb in root.GetComponentsInChildren<Rigidbody>())
+                    if (rb.IsLiveEnabled) AddRigidbody(rb);
+                foreach (var collider in root.GetComponentsInChildren<Collider>())
+                    if (collider.IsLive) AddCollider(collider);
+            }
+    }
+}

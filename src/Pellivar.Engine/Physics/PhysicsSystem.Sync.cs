@@ -1,0 +1,168 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Pellivar.Engine.Physics;
+
+// Keeping bodies and transforms in agreement around each step.
+public sealed partial class PhysicsSystem
+{
+    // Further apart than this, a transform set by code counts as a move of its dynamic body.
+    private const float TeleportTolerance = 1e-4f;
+
+    /// <summary>Before the step: dynamic bodies take poses set by code, driven bodies get the velocities that carry them to their transforms.</summary>
+    private void FollowTransforms(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDynamic) FollowCode(body, dt);
+            else Drive(body, dt);
+            RefitChildColliders(body);
+        }
+    }
+
+    private void FollowCode(PhysicsBody body, float dt)
+    {
+        var owner = body.Owner!;
+        if (owner.PendingAcceleration != Vector3.Zero)
+        {
+            body.Body.Velocity += PhysicsConvert.ToJ(owner.PendingAcceleration * dt);
+            owner.PendingAcceleration = Vector3.Zero;
+        }
+        if (owner.PendingPosition is { } movedTo)
+        {
+            body.Body.Position = PhysicsConvert.ToJ(movedTo);
+            owner.PendingPosition = null;
+        }
+        if (owner.PendingRotation is { } turnedTo)
+        {
+            body.Body.Orientation = PhysicsConvert.ToJ(turnedTo);
+            owner.PendingRotation = null;
+        }
+        var transform = body.Transform;
+        if (transform.PoseVersion == body.SeenPoseVersion) return;
+        body.SeenPoseVersion = transform.PoseVersion;
+        var position = transform.position;
+        var rotation = transform.rotation;
+        // Reparenting rewrites the local pose without moving the object; only a real move teleports.
+        if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
+            || MathF.Abs(Quaternion.Dot(rotation, body.Rotation)) < 1f - TeleportTolerance * TeleportTolerance)
+        {
+            body.Body.Position = PhysicsConvert.ToJ(position);
+            body.Body.Orientation = PhysicsConvert.ToJ(rotation);
+            body.WrittenPosition = position;
+            body.WrittenRotation = rotation;
+        }
+        RefitOwnColliders(body);
+    }
+
+    // A kinematic body, or a static collider that code moves, travels to its transform's pose over the step.
+    private void Drive(PhysicsBody body, float dt)
+    {
+        var owner = body.Owner;
+        var transform = body.Transform;
+        Vector3 targetPosition;
+        Quaternion targetRotation;
+        var moved = false;
+        if (owner is { PendingPosition: not null } or { PendingRotation: not null })
+        {
+            targetPosition = owner.PendingPosition ?? transform.position;
+            targetRotation = owner.PendingRotation ?? transform.rotation;
+            moved = true;
+        }
+        else
+        {
+            var chain = ChainVersion(transform, null);
+            if (chain != body.SeenChainVersion)
+            {
+                body.SeenChainVersion = chain;
+                moved = true;
+                RefitOwnColliders(body);
+            }
+            else if (body.Settled) return;
+            targetPosition = transform.position;
+            targetRotation = transform.rotation;
+        }
+        if (body.Body.MotionType == MotionType.Static)
+        {
+            // A static collider that code moves becomes kinematic for good, so that it pushes rather than jumps.
+            body.Body.MotionType = MotionType.Kinematic;
+        }
+
+        var linear = (targetPosition - body.Position) / dt;
+        var turn = targetRotation * Quaternion.Conjugate(body.Rotation);
+        if (turn.W < 0) turn = -turn;
+        var sinHalf = new Vector3(turn.X, turn.Y, turn.Z).Length();
+        var angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        var angular = sinHalf > 1e-9f ? new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / dt) : Vector3.Zero;
+        var limit = _maxAngularSpeed * dt;
+        if (angle > limit)
+        {
+            // Slow the whole motion alike, so that the pieces of one turning course stay together.
+            var share = limit / angle;
+            linear *= share;
+            angular *= share;
+        }
+        var arrived = linear.LengthSquared() * dt * dt < 1e-12f && angle < 1e-6f;
+        if (arrived)
+        {
+            linear = Vector3.Zero;
+            angular = Vector3.Zero;
+        }
+        body.Settled = arrived && !moved;
+        body.Body.Velocity = PhysicsConvert.ToJ(linear);
+        body.Body.AngularVelocity = PhysicsConvert.ToJ(angular);
+    }
+
+    // Colliders on the body's own transform follow its scale.
+    private void RefitOwnColliders(PhysicsBody body)
+    {
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].transform == body.Transform) Refit(colliders[i], body);
+    }
+
+    // Colliders on child objects follow their own moves within the body.
+    private void RefitChildColliders(PhysicsBody body)
+    {
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.transform == body.Transform) continue;
+            if (ChainVersion(collider.transform, body.Transform) != collider.BuiltChainVersion) Refit(collider, body);
+        }
+    }
+
+    /// <summary>After the step: dynamic bodies write their poses to their transforms; a kinematic body moved by MovePosition takes its transform along.</summary>
+    private void WritePoses()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var transform = body.Transform;
+            if (body.IsDynamic)
+            {
+                var position = body.Position;
+                var rotation = body.Rotation;
+                if (position != body.WrittenPosition || rotation != body.WrittenRotation)
+                {
+                    transform.position = position;
+                    transform.rotation = rotation;
+                    body.WrittenPosition = position;
+                    body.WrittenRotation = rotation;
+                }
+                body.SeenPoseVersion = transform.PoseVersion;
+            }
+            else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
+            {
+                if (owner.PendingRotation is { } rotation) transform.rotation = rotation;
+                if (owner.PendingPosition is { } position) transform.position = position;
+                owner.PendingPosition = null;
+                owner.PendingRotation = null;
+                body.SeenChainVersion = ChainVersion(transform, null);
+                body.Settled = false;
+            }
+        }
+    }
+}

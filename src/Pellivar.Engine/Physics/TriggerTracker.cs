@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pellivar.Engine.Core;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>
+/// Finds which solid colliders of dynamic bodies overlap which triggers after each step, exactly
+/// and with no lag, and turns the change since the previous step into enter, stay and exit
+/// reports. Triggers are not simulation bodies, so they never push. Main thread only.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly List<Collider> _triggers = [];
+    private readonly List<PlacedVolume> _movers = [];
+    private readonly Dictionary<long, Pair> _pairs = [];
+    private readonly List<TriggerReport> _reports = [];
+    private int _stamp;
+
+    private struct Pair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Stamp;
+    }
+
+    public IReadOnlyList<Collider> Triggers => _triggers;
+
+    public void Add(Collider trigger)
+    {
+        _triggers.Add(trigger);
+        trigger.TriggerChainVersion = -1;
+    }
+
+    public void Remove(Collider trigger) => _triggers.Remove(trigger);
+
+    public bool Contains(Collider collider) => _triggers.Contains(collider);
+
+    /// <summary>The trigger's size or centre changed; its volume is rebuilt before the next test.</summary>
+    public void MarkChanged(Collider trigger) => trigger.TriggerChainVersion = -1;
+
+    /// <summary>Ends every pair the collider is in, without reports: it left physics.</summary>
+    public void Forget(Collider collider)
+    {
+        foreach (var (key, pair) in _pairs)
+            if (pair.Trigger == collider || pair.Other == collider) _pairs.Remove(key);
+        for (var i = 0; i < _reports.Count; i++)
+            if (_reports[i].Trigger == collider || _reports[i].Other == collider) _reports[i] = default;
+    }
+
+    public void Clear()
+    {
+        _triggers.Clear();
+        _movers.Clear();
+        _pairs.Clear();
+        _reports.Clear();
+    }
+
+    /// <summary>Tests every dynamic body's solid colliders against every trigger and queues the reports; runs after the poses are written.</summary>
+    public void Detect(IReadOnlyList<PhysicsBody> bodies)
+    {
+        _reports.Clear();
+        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        _stamp++;
+        CollectMovers(bodies);
+        foreach (var trigger in _triggers)
+        {
+            var placed = Place(trigger);
+            foreach (var mover in _movers)
+            {
+                if (mover.Collider.gameObject == trigger.gameObject) continue;
+                if (!VolumeMath.Overlap(placed, mover)) continue;
+                var key = ((long)trigger.Id << 32) | (uint)mover.Collider.Id;
+                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
+                pair.Trigger = trigger;
+                pair.Other = mover.Collider;
+                pair.Stamp = _stamp;
+                _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
+            }
+        }
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.Stamp == _stamp) continue;
+            _reports.Add(new TriggerReport(TriggerPhase.Exit, pair.Trigger, pair.Other));
+            _pairs.Remove(key);
+        }
+    }
+
+    /// <summary>Sends the queued reports to both objects; a report whose collider left physics meanwhile is dropped.</summary>
+    public void Deliver()
+    {
+        for (var i = 0; i < _reports.Count; i++)
+        {
+            var report = _reports[i];
+            if (report.Trigger is null || !report.Trigger.IsReportable || !report.Other.IsReportable) continue;
+            EventDispatch.SendTrigger(report.Phase, report.Trigger, report.Other);
+            if (!report.Trigger.IsReportable || !report.Other.IsReportable) continue;
+            EventDispatch.SendTrigger(report.Phase, report.Other, report.Trigger);
+        }
+        _reports.Clear();
+    }
+
+    private void CollectMovers(IReadOnlyList<PhysicsBody> bodies)
+    {
+        _movers.Clear();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (!body.IsDynamic) continue;
+            var position = body.Position;
+            var rotation = body.Rotation;
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.Shapes.Length == 0) continue;
+                var frame = collider.BuiltFrame;
+                var volume = collider.Volume;
+                var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
+                var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
+                _movers.Add(new PlacedVolume(collider, volume, center, localRotation));
+            }
+        }
+    }
+
+    // A trigger's volume where its transform is now; rebuilt only when its pose chain or size changed.
+    private static PlacedVolume Place(Collider trigger)
+    {
+        var t = trigger.transform;
+        var chain = PhysicsSystem.ChainVersion(t, null);
+        if (chain != trigger.TriggerChainVersion)
+        {
+            trigger.TriggerChainVersion = chain;
+            var scale = t.lossyScale;
+            trigger.Volume = trigger.BuildTriggerVolume(scale);
+            trigger.TriggerPosition = t.position;
+            trigger.TriggerRotation = t.rotation;
+        }
+        var volume = trigger.Volume;
+        var center = trigger.TriggerPosition + Vector3.Transform(volume.Center, trigger.TriggerRotation);
+        return new PlacedVolume(trigger, volume, center, trigger.TriggerRotation);
+    }
+}
+
+internal enum TriggerPhase
+{
+    Enter,
+    Stay,
+    Exit,
+}
+
+internal readonly record struct TriggerReport(TriggerPhase Phase, Collider Trigger, Collider Other);
+
+/// <summary>A collider's volume placed in the world: its centre and the rotation of its axes.</summary>
+internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Volume, Vector3 Center, Quaternion Rotation);

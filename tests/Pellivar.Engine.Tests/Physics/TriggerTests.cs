@@ -1,0 +1,148 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Physics;
+
+namespace Pellivar.Engine.Tests.Physics;
+
+public sealed class TriggerTests : PhysicsTest
+{
+    private static GameObject Gate(bool sphere, Vector3 position, string name = "gate")
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        if (sphere)
+        {
+            var s = go.AddComponent<SphereCollider>();
+            s.radius = 0.5f;
+            s.isTrigger = true;
+        }
+        else
+        {
+            var b = go.AddComponent<BoxCollider>();
+            b.size = new Vector3(2, 1, 2);
+            b.isTrigger = true;
+        }
+        return go;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FallingBallEntersStaysAndExitsOnBothObjectsWithoutLag(bool sphereGate)
+    {
+        var gate = Gate(sphereGate, Vector3.Zero).AddComponent<Recorder>();
+        var ball = Ball(new Vector3(0, 2, 0));
+        var ballLog = ball.AddComponent<Recorder>();
+        var overlapSteps = new List<long>();
+        for (var i = 0; i < 90; i++)
+        {
+            Frames(1);
+            // Exact overlap of the ball (r 0.2) with the gate, from the pose the step wrote.
+            var y = ball.transform.position.Y;
+            if (MathF.Abs(y) <= 0.5f + 0.2f) overlapSteps.Add(System.StepCount);
+        }
+
+        Assert.NotEmpty(overlapSteps);
+        var expected = new List<string> { $"enter ball @{overlapSteps[0]}" };
+        expected.AddRange(overlapSteps.Skip(1).Select(s => $"stay ball @{s}"));
+        expected.Add($"exit ball @{overlapSteps[^1] + 1}");
+        Assert.Equal(expected, gate.Lines);
+        Assert.Equal(expected.Select(l => l.Replace("ball", "gate")), ballLog.Lines);
+        Assert.True(overlapSteps.Count >= 3, "the ball should stay inside for several steps");
+    }
+
+    [Fact]
+    public void BallThatRestsInsideStaysEveryStepUntilMovedOut()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), name: "floor");
+        var gate = Gate(false, new Vector3(0, 0.5f, 0)).AddComponent<Recorder>();
+        var ball = Ball(new Vector3(0, 0.3f, 0));
+        Frames(30);
+        Assert.Equal(["enter ball @1"], gate.Lines.Take(1));
+        Assert.Equal(29, gate.CountOf("stay"));
+
+        ball.transform.position = new Vector3(5, 0.3f, 0);
+        Frames(2);
+        Assert.Equal(1, gate.CountOf("exit"));
+        Assert.Equal("exit ball @31", gate.Lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("switch off collider")]
+    public void BallThatLeavesPhysicsInsideIsSimplyNoLongerReported(string how)
+    {
+        var gate = Gate(false, Vector3.Zero).AddComponent<Recorder>();
+        var ball = Ball(Vector3.Zero);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        Frames(3);
+        Assert.Equal(["enter ball @1", "stay ball @2", "stay ball @3"], gate.Lines);
+
+        switch (how)
+        {
+            case "deactivate": ball.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(ball); break;
+            default: ball.GetComponent<SphereCollider>()!.enabled = false; break;
+        }
+        Frames(5);
+        Assert.Equal(3, gate.Lines.Count);
+    }
+
+    [Fact]
+    public void SwitchedOffTriggerReportsNothingAndBallsPassIt()
+    {
+        var gateObject = Gate(false, Vector3.Zero);
+        var gate = gateObject.AddComponent<Recorder>();
+        gateObject.GetComponent<BoxCollider>()!.enabled = false;
+        var ball = Ball(new Vector3(0, 2, 0));
+        Frames(60);
+        Assert.Empty(gate.Lines);
+        Assert.True(ball.transform.position.Y < -1, "a trigger never stops a ball");
+
+        gateObject.GetComponent<BoxCollider>()!.enabled = true;
+        ball.transform.position = Vector3.Zero;
+        Frames(1);
+        Assert.Equal(["enter ball @61"], gate.Lines);
+    }
+
+    [Fact]
+    public void TriggerOnTurningCourseIsTestedInItsOwnCoordinates()
+    {
+        var course = new GameObject("course");
+        var gateObject = Box(new Vector3(0, 0, 3), new Vector3(0.5f, 0.5f, 0.5f), course.transform, "gate", trigger: true);
+        var gate = gateObject.AddComponent<Recorder>();
+        var ball = Ball(new Vector3(3, 0, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        Frames(1);
+        Assert.Empty(gate.Lines);
+
+        // A quarter turn about y carries the gate from +z to +x, onto the resting ball.
+        course.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Frames(1);
+        Assert.Equal(["enter ball @2"], gate.Lines);
+    }
+
+    [Fact]
+    public void HandlerThatDeactivatesBallStopsLaterReportsOfThatStep()
+    {
+        var kill = Gate(false, Vector3.Zero, "kill").AddComponent<Deactivator>();
+        var other = Gate(false, Vector3.Zero, "other").AddComponent<Recorder>();
+        var ball = Ball(Vector3.Zero);
+        Frames(1);
+        Assert.False(ball.activeSelf);
+        Assert.Equal(1, kill.Seen);
+        Assert.Empty(other.Lines);
+    }
+
+    private sealed class Deactivator : MonoBehaviour
+    {
+        public int Seen;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            Seen++;
+            other.gameObject.SetActive(false);
+        }
+    }
+}
