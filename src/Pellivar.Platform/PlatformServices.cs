@@ -4,6 +4,7 @@ using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Mediation;
+using Pellivar.Platform.Overlay;
 using Pellivar.Platform.TestAds;
 
 namespace Pellivar.Platform;
@@ -20,6 +21,11 @@ public static class PlatformServices
 
     public static UrlOpener? UrlOpener { get; private set; }
 
+    /// <summary>The drawn test adverts; its controls are what a player presses.</summary>
+    public static TestAdOverlay? AdOverlay { get; private set; }
+
+    public static StoreOverlay? StoreOverlay { get; private set; }
+
     public static void Install(PlatformOptions options)
     {
         Options = options;
@@ -30,7 +36,11 @@ public static class PlatformServices
         MediationSdk.Configure(options);
         TestAdScreen.Reset();
         TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
-        Store = new SimulatedStore(AndroidDevice.Packages!);
+        OverlayRoot.Reset();
+        AdOverlay = new TestAdOverlay();
+        TestAdScreen.Presenter = AdOverlay;
+        StoreOverlay = new StoreOverlay();
+        Store = new SimulatedStore(AndroidDevice.Packages!) { Presenter = StoreOverlay };
         UrlOpener = new UrlOpener(Store);
         var opener = UrlOpener;
         Application.UrlOpener = url => opener.Open(url);
@@ -52,8 +62,11 @@ public static class PlatformServices
             MediationSdk.Shutdown();
             TestAdScreen.Reset();
             Application.UrlOpener = null;
+            OverlayRoot.Reset();
             Store = null;
             UrlOpener = null;
+            AdOverlay = null;
+            StoreOverlay = null;
         }
     }
 }

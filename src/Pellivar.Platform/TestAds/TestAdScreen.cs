@@ -103,6 +103,9 @@ public static class TestAdScreen
         return true;
     }
 
+    /// <summary>The player pressed the banner strip.</summary>
+    public static void ClickBanner() => Banner?.NotifyClicked();
+
     internal static void Withdraw(TestAdvert advert)
     {
         if (Banner != advert) return;
