@@ -69,8 +69,8 @@ internal static class ValueCompiler
         if (type == typeof(string)) return node is JsonTreeValue { Kind: ScalarKind.String } s ? s.Text : throw Expected(site, node, "text");
         if (type == typeof(bool)) return node is JsonTreeValue { Kind: ScalarKind.Bool } b ? b.Text == "true" : throw Expected(site, node, "true or false");
         if (type.IsEnum) return EnumValue(type, node, site);
-        if (type == typeof(float)) return (float)Number(node, site, "a number", t => float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
-        if (type == typeof(double)) return Number(node, site, "a number", t => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
+        if (type == typeof(float)) return Number(node, site, t => float.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
+        if (type == typeof(double)) return Number(node, site, t => double.Parse(t, NumberStyles.Float, CultureInfo.InvariantCulture));
         if (IsInteger(type)) return Integer(type, node, site);
         if (type == typeof(Vector2)) { var v = Floats(node, site, 2, 2); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) { var v = Floats(node, site, 3, 3); return new Vector3(v[0], v[1], v[2]); }
@@ -104,11 +104,11 @@ internal static class ValueCompiler
         }
     }
 
-    private static double Number(JsonTreeNode node, FieldSite site, string expected, Func<string, double> parse)
+    private static T Number<T>(JsonTreeNode node, FieldSite site, Func<string, T> parse) where T : IFloatingPoint<T>
     {
-        if (node is not JsonTreeValue { Kind: ScalarKind.Number } n) throw Expected(site, node, expected);
+        if (node is not JsonTreeValue { Kind: ScalarKind.Number } n) throw Expected(site, node, "a number");
         var value = parse(n.Text);
-        return double.IsFinite(value) ? value : throw site.Error(node, $"{n.Text} is out of range");
+        return T.IsFinite(value) ? value : throw site.Error(node, $"{n.Text} is out of range");
     }
 
     private static float[] Floats(JsonTreeNode node, FieldSite site, int min, int max)
