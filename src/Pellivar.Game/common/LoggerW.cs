@@ -1,0 +1,47 @@
+using EngineLog = Pellivar.Engine.Logging.Log;
+
+namespace Pellivar.Game.Common;
+
+/// <summary>A debug logger that can be switched off for the whole process. Any thread.</summary>
+public sealed class LoggerW
+{
+    private static LoggerW? _instance;
+    private static readonly object obj = new();
+
+    /// <summary>Lines are written only while this is true.</summary>
+    public bool open = true;
+
+    private LoggerW() { }
+
+    /// <summary>The single logger, created on first use.</summary>
+    public static LoggerW INSTANCE
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                lock (obj)
+                {
+                    // Checked again under the lock, so a racing first use cannot replace a logger already switched.
+                    _instance ??= new LoggerW();
+                }
+            }
+            return _instance;
+        }
+    }
+
+    public void DebugLog(object message)
+    {
+        if (open) EngineLog.Info(message);
+    }
+
+    public void OpenLogger() => open = true;
+
+    public void CloseLogger() => open = false;
+
+    public static void Log(object message) => INSTANCE.DebugLog(message);
+
+    public static void Open() => INSTANCE.OpenLogger();
+
+    public static void Close() => INSTANCE.CloseLogger();
+}
