@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Physics;
 
 namespace Pellivar.Engine.Rendering;
 
@@ -117,6 +118,14 @@ public sealed class Camera : Behaviour
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport) =>
         ScreenToWorldPoint(new Vector3(viewport.X * pixelWidth, viewport.Y * pixelHeight, viewport.Z));
+
+    /// <summary>The ray from the near plane through a pixel, away from the camera.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var origin = ScreenToWorldPoint(screen with { Z = nearClipPlane });
+        var direction = orthographic ? transform.forward : Vector3.Normalize(origin - transform.position);
+        return new Ray(origin, direction);
+    }
 
     internal override void EngineEnable() => RenderWorld.Add(this);
 
