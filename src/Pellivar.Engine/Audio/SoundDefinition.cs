@@ -119,6 +119,26 @@ public sealed class Envelope
     public float Decay { get; set; } = 0.05f;
     public float Sustain { get; set; } = 0.7f;
     public float Release { get; set; } = 0.05f;
+
+    /// <summary>
+    /// The level at <paramref name="t"/> seconds into a note of <paramref name="length"/> seconds. The
+    /// release takes at most the second half of the note and starts from wherever the note was, so a
+    /// short note still sounds and fades without a jump.
+    /// </summary>
+    public float LevelAt(float t, float length)
+    {
+        var release = MathF.Min(Release, length * 0.5f);
+        var releaseStart = length - release;
+        if (t < releaseStart || release <= 0f) return HeldLevel(t);
+        return HeldLevel(releaseStart) * MathF.Max(0f, 1f - (t - releaseStart) / release);
+    }
+
+    private float HeldLevel(float t)
+    {
+        if (t < Attack) return t / Attack;
+        if (t < Attack + Decay) return 1f - (1f - Sustain) * (t - Attack) / Decay;
+        return Sustain;
+    }
 }
 
 public enum Waveform { Sine, Square, Triangle, Saw, Noise, Pluck }

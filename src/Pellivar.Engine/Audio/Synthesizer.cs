@@ -40,7 +40,7 @@ public static class Synthesizer
             var t = i / (float)rate;
             var frequency = FrequencyAt(layer, t / length);
             var sample = oscillator.Next(frequency);
-            var level = EnvelopeAt(layer.Envelope, t, length) * MathF.Exp(-layer.Decay * t);
+            var level = layer.Envelope.LevelAt(t, length) * MathF.Exp(-layer.Decay * t);
             buffer[first + i] += sample * level * layer.Volume;
         }
     }
@@ -51,22 +51,6 @@ public static class Synthesizer
         return layer.Sweep == PitchSweep.Linear
             ? layer.Frequency + (end - layer.Frequency) * progress
             : layer.Frequency * MathF.Pow(end / layer.Frequency, progress);
-    }
-
-    /// <summary>Level of the envelope at <paramref name="t"/> seconds into a note of <paramref name="length"/> seconds.</summary>
-    internal static float EnvelopeAt(Envelope e, float t, float length)
-    {
-        var releaseStart = MathF.Max(0f, length - e.Release);
-        if (t < releaseStart || e.Release <= 0f) return HeldLevel(e, t);
-        // The release starts from wherever the note was, so a short note fades without a jump.
-        return HeldLevel(e, releaseStart) * MathF.Max(0f, 1f - (t - releaseStart) / e.Release);
-    }
-
-    private static float HeldLevel(Envelope e, float t)
-    {
-        if (t < e.Attack) return t / e.Attack;
-        if (t < e.Attack + e.Decay) return 1f - (1f - e.Sustain) * (t - e.Attack) / e.Decay;
-        return e.Sustain;
     }
 
     /// <summary>One layer's source of raw samples in [-1, 1].</summary>
