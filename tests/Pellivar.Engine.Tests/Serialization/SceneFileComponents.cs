@@ -31,6 +31,15 @@ public sealed class SfGate : MonoBehaviour
 
     public int Secret => secret;
 
+    /// <summary>A property with a check of its own, set by name like a field.</summary>
+    public float weight
+    {
+        get => _weight;
+        set => _weight = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "weight must be positive");
+    }
+
+    private float _weight = 1;
+
     public override void Awake()
     {
         awoke = true;

@@ -25,6 +25,7 @@ public sealed class SceneFileErrorTests : EngineTest
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"kind": "Times"}}]}]}""", 1, "A", "SfGate.kind", "expected one of Plus, Minus, Divide")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"speed": 1e39}}]}]}""", 1, "A", "SfGate.speed", "1e39 is out of range")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"n": 3000000000}}]}]}""", 1, "A", "SfGate.n", "does not fit in Int32")]
+    [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"weight":\n-1}}]}]}""", 2, "A", "SfGate.weight", "the value is refused: weight must be positive")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"counts": [1,\n"x"]}}]}]}""", 2, "A", "SfGate.counts[1]", "expected a whole number")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"tint": "#12"}}]}]}""", 1, "A", "SfGate.tint", "expected a colour")]
     [InlineData("""{"objects": [{"name": "A", "components": [{"SfGate": {"range": {"max": true}}}]}]}""", 1, "A", "SfGate.range.max", "expected a number")]

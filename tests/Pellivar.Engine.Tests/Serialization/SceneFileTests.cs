@@ -37,7 +37,7 @@ public sealed class SceneFileTests : EngineTest
               {"name": "Course", "tag": "Course", "rotation": [0, 0, 30], "children": [
                 {"name": "Gate1", "position": [1, 2, 3], "scale": [2, 2, 2], "components": [
                   {"SfGate": {"n": 3, "speed": 1.5, "label": "x3", "kind": "Divide", "offset": [0.5, 0, -1],
-                              "turn": [0, 90, 0], "tint": "#336699", "counts": [1, 2, 3], "steps": [4], "secret": 7,
+                              "turn": [0, 90, 0], "tint": "#336699", "weight": 2.5, "counts": [1, 2, 3], "steps": [4], "secret": 7,
                               "target": {"ref": "Course/Gate2"}, "anchor": {"ref": "Container"},
                               "counter": {"ref": "HUD/Count"}, "stops": [{"ref": "Course"}, {"ref": "Course/Gate2"}],
                               "range": {"max": 5}}}
@@ -67,6 +67,7 @@ public sealed class SceneFileTests : EngineTest
         Assert.Equal(new Vector3(2, 2, 2), gate1.transform.localScale);
         Assert.Equal((3, 1.5f, "x3", SfKind.Divide, 7), (gate1.n, gate1.speed, gate1.label, gate1.kind, gate1.Secret));
         Assert.Equal(new Vector3(0.5f, 0, -1), gate1.offset);
+        Assert.Equal(2.5f, gate1.weight);
         Assert.Equal(90f, Rotation.ToEuler(gate1.turn).Y, 3);
         Assert.Equal(Color.FromHex("#336699"), gate1.tint);
         Assert.Equal([1, 2, 3], gate1.counts);
