@@ -82,7 +82,9 @@ public static class Resources
         if (!_loading.Add(key)) throw new AssetException($"resource \"{path}\" refers to itself through its own references");
         try
         {
-            return LoadWith(request) ?? throw new AssetNotFoundException(path, type, request.Describe(ExtensionsFor(type)));
+            return LoadWith(request) ?? throw new AssetNotFoundException(path, type, Loaders.ContainsKey(type)
+                ? $"the {type.Name} loader found nothing for {Path.Combine(request.ResourcesFolder, path)}"
+                : request.Describe(ExtensionsFor(type)));
         }
         catch (AssetException) { throw; }
         catch (SceneFileException e) { throw new AssetException($"resource \"{path}\": {e.Message}", e); }
