@@ -6,7 +6,8 @@ using Pellivar.Engine.Logging;
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
-/// A solid surface of triangles from vertex data, scaled with the object. Meant for static and
+/// A solid surface of triangles from vertex data, scaled with the object. A triangle winds
+/// clockwise seen from its front, as meshes do, and is solid from the front. Meant for static and
 /// kinematic geometry; a dynamic body does not carry one. As a trigger it acts as its bounding box.
 /// </summary>
 public sealed class MeshCollider : Collider
@@ -55,9 +56,17 @@ public sealed class MeshCollider : Collider
         if (_triangles.Length == 0) return [];
         var points = new JVector[_vertices.Length];
         for (var i = 0; i < points.Length; i++) points[i] = PhysicsConvert.ToJ(frame.ToBody(_vertices[i]));
+        // Our triangles wind clockwise seen from the front; the simulation's wind the other way.
+        var indices = new int[_triangles.Length];
+        for (var i = 0; i < indices.Length; i += 3)
+        {
+            indices[i] = _triangles[i];
+            indices[i + 1] = _triangles[i + 2];
+            indices[i + 2] = _triangles[i + 1];
+        }
         try
         {
-            var mesh = new TriangleMesh(points, _triangles, ignoreDegenerated: true);
+            var mesh = new TriangleMesh(points, indices, ignoreDegenerated: true);
             return [.. TriangleShape.CreateAllShapes(mesh)];
         }
         catch (ArgumentException e)

@@ -7,7 +7,7 @@ namespace Pellivar.Engine.Tests.Physics;
 /// <summary>An engine with a physics system, and builders for the scenes the physics tests share.</summary>
 public abstract class PhysicsTest : EngineTest
 {
-    protected readonly PhysicsSystem System;
+    protected PhysicsSystem System;
 
     protected PhysicsTest()
     {
@@ -35,13 +35,13 @@ public abstract class PhysicsTest : EngineTest
     }
 
     /// <summary>
-    /// An open-topped box of inner size <paramref name="inner"/> centred on the course's origin,
-    /// walls <paramref name="wall"/> thick, on a kinematic course object.
+    /// A box, open-topped unless <paramref name="lid"/>, of inner size <paramref name="inner"/> centred on the course's origin,
+    /// walls <paramref name="wall"/> thick, on a course object that is kinematic unless told otherwise.
     /// </summary>
-    protected static GameObject Trough(Vector3 inner, float wall, string name = "course")
+    protected static GameObject Trough(Vector3 inner, float wall, string name = "course", bool lid = false, bool kinematic = true)
     {
         var course = new GameObject(name);
-        course.AddComponent<Rigidbody>().isKinematic = true;
+        if (kinematic) course.AddComponent<Rigidbody>().isKinematic = true;
         var h = inner / 2;
         var t = course.transform;
         Box(new Vector3(0, -h.Y - wall / 2, 0), new Vector3(inner.X + 2 * wall, wall, inner.Z + 2 * wall), t, "floor");
@@ -49,6 +49,7 @@ public abstract class PhysicsTest : EngineTest
         Box(new Vector3(h.X + wall / 2, 0, 0), new Vector3(wall, inner.Y, inner.Z + 2 * wall), t, "right");
         Box(new Vector3(0, 0, -h.Z - wall / 2), new Vector3(inner.X, inner.Y, wall), t, "back");
         Box(new Vector3(0, 0, h.Z + wall / 2), new Vector3(inner.X, inner.Y, wall), t, "front");
+        if (lid) Box(new Vector3(0, h.Y + wall / 2, 0), new Vector3(inner.X + 2 * wall, wall, inner.Z + 2 * wall), t, "lid");
         return course;
     }
 
@@ -57,16 +58,16 @@ public abstract class PhysicsTest : EngineTest
     {
         var balls = new List<GameObject>();
         var spacing = radius * 2.2f;
-        var perRow = Math.Max(1, (int)((inner.X - spacing) / spacing));
-        var perLayer = perRow * Math.Max(1, (int)((inner.Z - spacing) / spacing));
+        var perRow = Math.Max(1, (int)(inner.X / spacing));
+        var perLayer = perRow * Math.Max(1, (int)(inner.Z / spacing));
         for (var i = 0; i < count; i++)
         {
             var layer = i / perLayer;
             var inLayer = i % perLayer;
             var position = new Vector3(
-                -inner.X / 2 + spacing * (inLayer % perRow + 1),
-                -inner.Y / 2 + radius + 0.01f + spacing * layer,
-                -inner.Z / 2 + spacing * (inLayer / perRow + 1));
+                -inner.X / 2 + spacing * (inLayer % perRow + 0.5f),
+                -inner.Y / 2 + spacing * (layer + 0.5f),
+                -inner.Z / 2 + spacing * (inLayer / perRow + 0.5f));
             balls.Add(Ball(position, radius, "ball" + i));
         }
         return balls;

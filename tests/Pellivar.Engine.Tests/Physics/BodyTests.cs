@@ -1,0 +1,187 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Physics;
+using Pellivar.Engine.Timing;
+
+namespace Pellivar.Engine.Tests.Physics;
+
+public sealed class BodyTests : PhysicsTest
+{
+    [Fact]
+    public void ReparentingKeepsThePhysicsPoseAndVelocity()
+    {
+        var parent = new GameObject("gate");
+        parent.transform.position = new Vector3(3, 1, 0);
+        parent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        parent.transform.localScale = new Vector3(2, 2, 2);
+        var ball = Ball(new Vector3(0, 5, 0));
+        var twin = Ball(new Vector3(10, 5, 0), name: "twin");
+        Frames(10);
+        var before = ball.transform.position;
+        var velocity = ball.GetComponent<Rigidbody>()!.velocity;
+
+        ball.transform.SetParent(parent.transform);
+        Assert.Equal(1, parent.transform.childCount);
+        Assert.True(Vector3.Distance(before, ball.transform.position) < 1e-5f);
+        Assert.Equal(velocity, ball.GetComponent<Rigidbody>()!.velocity);
+
+        // The ball goes on falling exactly like its twin, and its parent turning later does not carry it.
+        Frames(10);
+        parent.transform.rotation = Quaternion.Identity;
+        Frames(10);
+        var offset = twin.transform.position - ball.transform.position;
+        Assert.True(Vector3.Distance(offset, new Vector3(10, 0, 0)) < 1e-4f, $"ball and twin drifted apart: {offset}");
+    }
+
+    [Fact]
+    public void SettingTheTransformTeleportsADynamicBody()
+    {
+        var ball = Ball(new Vector3(0, 5, 0));
+        Frames(10);
+        ball.transform.position = new Vector3(7, 2, 0);
+        Frames(1);
+        Assert.Equal(7, ball.transform.position.X, 4);
+        Assert.InRange(ball.transform.position.Y, 1.9f, 2f);
+    }
+
+    [Theory]
+    [InlineData(0f, 9.81f)]
+    [InlineData(20f, 9.81f / 20f)]
+    public void DragSlowsAFallingBall(float drag, float speedAfterOneSecondAbout)
+    {
+        var ball = Ball(Vector3.Zero);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.drag = drag;
+        Frames(60);
+        Assert.InRange(-body.velocity.Y, speedAfterOneSecondAbout * 0.97f, speedAfterOneSecondAbout * 1.01f);
+    }
+
+    [Fact]
+    public void DragChangedAtRunTimeActsFromTheNextStep()
+    {
+        var ball = Ball(Vector3.Zero);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.drag = 20;
+        Frames(18);
+        var held = -body.velocity.Y;
+        body.drag = 0;
+        Frames(30);
+        Assert.True(held < 0.6f, $"drag 20 holds a ball near 0.5 m/s, not {held}");
+        Assert.InRange(-body.velocity.Y, held + 9.81f * 0.5f - 0.2f, held + 9.81f * 0.5f + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 2f, 1f / 60f)]
+    [InlineData(ForceMode.Acceleration, 2f, 2f / 60f)]
+    [InlineData(ForceMode.Impulse, 2f, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f, 2f)]
+    public void AddForceChangesVelocityByItsMode(ForceMode mode, float mass, float expectedSpeed)
+    {
+        var ball = Ball(Vector3.Zero);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        body.mass = mass;
+        body.AddForce(new Vector3(2, 0, 0), mode);
+        Frames(1);
+        Assert.Equal(expectedSpeed, body.velocity.X, 4);
+        Frames(5);
+        Assert.Equal(expectedSpeed, body.velocity.X, 4);
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityAndFollowsMovePosition()
+    {
+        var ball = Ball(Vector3.Zero);
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.isKinematic = true;
+        Frames(30);
+        Assert.Equal(Vector3.Zero, ball.transform.position);
+
+        body.MovePosition(new Vector3(0.1f, 0, 0));
+        Frames(1);
+        Assert.Equal(0.1f, body.position.X, 4);
+        Assert.Equal(0.1f, ball.transform.position.X, 4);
+
+        body.isKinematic = false;
+        Frames(30);
+        Assert.True(ball.transform.position.Y < -1, "a body made dynamic again falls");
+    }
+
+    [Fact]
+    public void BodyWithoutGravityFloatsAndGravitySettingApplies()
+    {
+        var floating = Ball(Vector3.Zero, name: "floating");
+        floating.GetComponent<Rigidbody>()!.useGravity = false;
+        var falling = Ball(new Vector3(3, 0, 0), name: "falling");
+        Engine.Physics.Physics.gravity = new Vector3(0, 0, -1);
+        Frames(60);
+        Assert.Equal(Vector3.Zero, floating.transform.position);
+        Assert.Equal(-0.5f, falling.transform.position.Z, 1);
+        Assert.Equal(0, falling.transform.position.Y, 4);
+    }
+
+    [Fact]
+    public void DeactivatedBallLeavesTheWorldAndComesBackWhereItWas()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
+        var ball = Ball(new Vector3(0, 0.2f, 0));
+        Frames(10);
+        Assert.Equal(2, System.BodyCount);
+        ball.SetActive(false);
+        Assert.Equal(1, System.BodyCount);
+        Frames(10);
+        ball.SetActive(true);
+        Assert.Equal(2, System.BodyCount);
+        Frames(30);
+        Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f);
+    }
+
+    [Fact]
+    public void ColliderAddedBeforeOrAfterItsRigidbodyRidesOnIt()
+    {
+        var first = new GameObject("collider first");
+        first.AddComponent<SphereCollider>();
+        first.AddComponent<Rigidbody>();
+        var second = new GameObject("body first");
+        second.transform.position = new Vector3(5, 0, 0);
+        second.AddComponent<Rigidbody>();
+        second.AddComponent<SphereCollider>();
+        Assert.Equal(2, System.BodyCount);
+        Frames(30);
+        Assert.True(first.transform.position.Y < -1 && second.transform.position.Y < -1);
+    }
+
+    [Fact]
+    public void ScaledUpBallGrowsItsSphere()
+    {
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
+        var ball = Ball(new Vector3(0, 0.2f, 0));
+        ball.transform.localScale = Vector3.Zero;
+        Frames(30);
+        Assert.InRange(ball.transform.position.Y, -0.01f, 0.01f);
+        ball.transform.localScale = new Vector3(2, 2, 2);
+        Frames(60);
+        Assert.InRange(ball.transform.position.Y, 0.35f, 0.45f);
+    }
+
+    [Fact]
+    public void LongerFixedStepKeepsTheFallTrue()
+    {
+        Time.fixedDeltaTime = 1f / 30f;
+        var ball = Ball(Vector3.Zero);
+        Frames(30, 1f / 30f);
+        Assert.Equal(30, System.StepCount);
+        Assert.InRange(ball.transform.position.Y, -0.5f * 9.81f - 0.1f, -0.5f * 9.81f + 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void BadMassIsRefused(float mass)
+    {
+        var body = Ball(Vector3.Zero).GetComponent<Rigidbody>()!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.mass = mass);
+        Assert.Equal(1f, body.mass);
+    }
+}

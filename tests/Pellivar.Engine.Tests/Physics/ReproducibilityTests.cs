@@ -1,0 +1,42 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Physics;
+
+namespace Pellivar.Engine.Tests.Physics;
+
+public sealed class ReproducibilityTests : PhysicsTest
+{
+    private sealed class Swing : MonoBehaviour
+    {
+        public override void Update() =>
+            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f * MathF.Sin(Timing.Time.time * 3f));
+    }
+
+    private List<Vector3> RunScene()
+    {
+        var inner = new Vector3(4, 5, 1);
+        var course = Trough(inner, 0.5f);
+        course.AddComponent<Swing>();
+        Box(new Vector3(0, 0, 0), new Vector3(2, 0.5f, 1), course.transform, "gate", trigger: true).AddComponent<Recorder>();
+        var balls = Pile(120, inner);
+        Frames(240);
+        var positions = balls.Select(b => b.transform.position).ToList();
+        positions.Add(new Vector3(course.GetComponentInChildren<Recorder>()!.Lines.Count, 0, 0));
+        return positions;
+    }
+
+    private void Restart()
+    {
+        EngineLoop.Initialize(Clock);
+        System = PhysicsSystem.Install();
+    }
+
+    [Fact]
+    public void SameSceneTwiceGivesTheSamePositions()
+    {
+        var first = RunScene();
+        Restart();
+        var second = RunScene();
+        Assert.Equal(first, second);
+    }
+}
