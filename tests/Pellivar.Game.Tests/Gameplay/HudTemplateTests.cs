@@ -1,0 +1,40 @@
+using Pellivar.Engine.Assets;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.UI;
+using Pellivar.Game.Gameplay;
+
+namespace Pellivar.Game.Tests.Gameplay;
+
+public sealed class HudTemplateTests : GameEngineTest
+{
+    [Fact]
+    public void TheSharedHudWiresTheScreenLayerTheWheelAndTheSettleButton()
+    {
+        var hud = EngineObject.Instantiate(Resources.Require<GameObject>("Templates/HUD"));
+        Frames(2);
+
+        var ui = hud.GetComponent<InGameUI>()!;
+        Assert.Same(ui, InGameUI.instance);
+        Assert.Equal("InGameUI", hud.name);
+        Assert.Same(hud.transform.Find("ShopButton")!.GetComponent<Button>(), ui.shopBtn);
+        Assert.Same(hud.transform.Find("LevelComplete/NoThanks")!.GetComponent<Button>(), ui.settleUINoThanksBtn);
+        Assert.Same(hud.transform.Find("LevelComplete/Double/Rotation"), ui.doubleAnimTransform);
+        Assert.Equal("Slider", ui.slider!.name);
+        Assert.Equal("LEVEL 1", ui.levelNumber!.text);
+        Assert.All(new object?[] { ui.header, ui.headCount, ui.ballScore, ui.finalBalScore, ui.goldText, ui.starsParent, ui.gainGoldText, ui.WinUIGoldText, ui.CountBG_comcount, ui.rank, ui.levelFailedPanel },
+            Assert.NotNull);
+        Assert.False(ui.levelCompletePanel!.activeSelf);
+
+        var wheel = SteeringWheel.instance!;
+        Assert.Same(hud.transform.Find("Wheel"), wheel.transform);
+        Assert.Same(wheel.transform, wheel.Wheel);
+        Assert.NotNull(wheel.GetComponent<Image>()!.sprite);
+
+        var stars = FillStar.instance!;
+        var settle = stars.ButtonSkip!;
+        Assert.False(settle.activeSelf);
+        // The button is wired when it is first shown, as its components wake then.
+        settle.SetActive(true);
+        Assert.Equal(1, settle.GetComponent<Button>()!.onClick.listenerCount);
+    }
+}
