@@ -1,0 +1,100 @@
+using System.Numerics;
+using System.Text;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Rendering;
+using Raylib_cs;
+
+namespace Pellivar.Engine.Desktop.Input;
+
+/// <summary>
+/// The window's input as engine events: the mouse as the primary pointer, extra touch points
+/// the window reports as further pointers, keys pressed and released, and typed characters
+/// (backspace and return, with key repeat, as '\b' and '\n'). Raylib counts pixels from the
+/// top-left; the events count from the bottom-left. Read on the main thread, once per frame,
+/// after the window has polled its events.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly HashSet<KeyboardKey> _held = [];
+    private readonly Dictionary<int, Vector2> _touches = [];
+    private readonly List<InputEvent> _events = [];
+    private Vector2? _lastMouse;
+
+    public IReadOnlyList<InputEvent> ReadFrame(int frame)
+    {
+        _events.Clear();
+        ReadMouse();
+        ReadTouches();
+        ReadKeys();
+        ReadText();
+        return _events.Select(e => e with { Frame = frame }).ToArray();
+    }
+
+    private static Vector2 FromWindow(Vector2 p) => new(p.X, Screen.height - p.Y);
+
+    private void ReadMouse()
+    {
+        var p = FromWindow(Raylib.GetMousePosition());
+        if (_lastMouse != p) _events.Add(InputEvent.PointerMove(p.X, p.Y));
+        _lastMouse = p;
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            if (Raylib.IsMouseButtonPressed(Buttons[b])) _events.Add(InputEvent.PointerDown(p.X, p.Y, b));
+            if (Raylib.IsMouseButtonReleased(Buttons[b])) _events.Add(InputEvent.PointerUp(p.X, p.Y, b));
+        }
+    }
+
+    // The first touch point is the one the window already delivers as the mouse.
+    private void ReadTouches()
+    {
+        var seen = new HashSet<int>();
+        var count = Raylib.GetTouchPointCount();
+        for (var i = 1; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var p = FromWindow(Raylib.GetTouchPosition(i));
+            seen.Add(id);
+            if (!_touches.TryGetValue(id, out var last)) _events.Add(InputEvent.PointerDown(p.X, p.Y, pointer: id));
+            else if (last != p) _events.Add(InputEvent.PointerMove(p.X, p.Y, pointer: id));
+            _touches[id] = p;
+        }
+        foreach (var (id, p) in _touches.Where(t => !seen.Contains(t.Key)).ToArray())
+        {
+            _events.Add(InputEvent.PointerUp(p.X, p.Y, pointer: id));
+            _touches.Remove(id);
+        }
+    }
+
+    private void ReadKeys()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            var code = RaylibKeys.Map(key);
+            if (code != KeyCode.None && _held.Add(key)) _events.Add(InputEvent.KeyDown(code));
+        }
+        foreach (var key in _held.ToArray())
+        {
+            if (Raylib.IsKeyDown(key)) continue;
+            _held.Remove(key);
+            _events.Add(InputEvent.KeyUp(RaylibKeys.Map(key)));
+        }
+    }
+
+    private void ReadText()
+    {
+        if (Repeated(KeyboardKey.Backspace)) _events.Add(InputEvent.Text('\b'));
+        if (Repeated(KeyboardKey.Enter) || Repeated(KeyboardKey.KpEnter)) _events.Add(InputEvent.Text('\n'));
+        Span<char> chars = stackalloc char[2];
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(c)) continue;
+            var n = new Rune(c).EncodeToUtf16(chars);
+            for (var i = 0; i < n; i++) _events.Add(InputEvent.Text(chars[i]));
+        }
+    }
+
+    private static bool Repeated(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+}
