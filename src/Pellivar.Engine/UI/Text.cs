@@ -1,6 +1,18 @@
-using Pellivar.Engine.Rendering;
-
 namespace Pellivar.Engine.UI;
+
+/// <summary>Where text sits inside its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
 
 /// <summary>
 /// A text label drawn in the element's rectangle: lines break at '\n' and, when
@@ -13,7 +25,6 @@ public sealed class Text : Graphic
     /// <summary>Glyph height in canvas reference units.</summary>
     public int fontSize = 14;
 
-    /// <summary>Where the text sits in the rectangle (the same anchors as 3D text).</summary>
     public TextAnchor alignment = TextAnchor.UpperLeft;
 
     public bool bold;
