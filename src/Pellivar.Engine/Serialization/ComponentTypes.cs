@@ -35,8 +35,11 @@ internal static class ComponentTypes
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         if (assemblies.Length != _scannedAssemblyCount) Index(assemblies);
         if (!_byName.TryGetValue(name, out var types)) return null;
-        return types.Count == 1
-            ? (types[0], null)
+        if (types.Count == 1) return (types[0], null);
+        // A public type wins over private ones of the same name, such as components declared inside tests.
+        var visible = types.Where(t => t.IsVisible).ToArray();
+        return visible.Length == 1
+            ? (visible[0], null)
             : (null, $"component name \"{name}\" is ambiguous; use the full name: {string.Join(", ", types.Select(t => t.FullName))}");
     }
 
