@@ -2,7 +2,9 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
+using Pellivar.Platform.CameraRig;
 using Pellivar.Platform.GameAnalytics;
+using Pellivar.Platform.Haptics;
 using Pellivar.Platform.Mediation;
 using Pellivar.Platform.Overlay;
 using Pellivar.Platform.TestAds;
@@ -60,6 +62,8 @@ public static class PlatformServices
         {
             AndroidDevice.Uninstall();
             MediationSdk.Shutdown();
+            VirtualCamera.ResetAll();
+            HapticFeedback.Reset();
             TestAdScreen.Reset();
             Application.UrlOpener = null;
             OverlayRoot.Reset();

@@ -1,0 +1,38 @@
+using System.Text.Json.Nodes;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
+using Pellivar.Platform.EventLog;
+
+namespace Pellivar.Platform.Haptics;
+
+/// <summary>
+/// The haptics package's plain vibration. A desktop has no motor, so a vibration is a short shake
+/// of the main camera, a log line and an event-log entry under "haptics". Main thread.
+/// </summary>
+public static class HapticFeedback
+{
+    public const string SdkName = "haptics";
+
+    /// <summary>How far the camera moves at the start of a shake, in world units.</summary>
+    public static float ShakeAmplitude { get; set; } = 0.06f;
+
+    public static float ShakeSeconds { get; set; } = 0.12f;
+
+    public static int vibrationCount { get; private set; }
+
+    public static void Vibrate()
+    {
+        vibrationCount++;
+        Log.Info("haptics: vibrate");
+        SdkEventLog.Write(SdkName, "vibrate", new JsonObject());
+        var shake = EngineLoop.GetSystem<CameraShake>();
+        if (shake is null)
+        {
+            shake = new CameraShake();
+            EngineLoop.AddSystem(shake);
+        }
+        shake.Shake(ShakeAmplitude, ShakeSeconds);
+    }
+
+    internal static void Reset() => vibrationCount = 0;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Rendering;
+using Pellivar.Platform.EventLog;
+using Pellivar.Platform.Haptics;
+
+namespace Pellivar.Platform.Tests.Haptics;
+
+public sealed class HapticFeedbackTests : PlatformTest
+{
+    private readonly Camera _camera;
+    private readonly RenderProbe _probe = new();
+
+    public HapticFeedbackTests()
+    {
+        Install();
+        _camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        _camera.transform.position = new Vector3(0, 5, -10);
+        EngineLoop.AddSystem(_probe);
+    }
+
+    [Fact]
+    public void A_vibration_shakes_the_drawn_camera_briefly_logs_and_leaves_the_camera_where_it_was()
+    {
+        HapticFeedback.Vibrate();
+        Frames(1);
+        Assert.NotEqual(new Vector3(0, 5, -10), _probe.Drawn[^1]);
+        Assert.Equal(new Vector3(0, 5, -10), _camera.transform.position);
+
+        Frames(20);
+        Assert.Equal(new Vector3(0, 5, -10), _probe.Drawn[^1]);
+        Assert.All(_probe.Drawn, p => Assert.True(Vector3.Distance(p, new Vector3(0, 5, -10)) <= HapticFeedback.ShakeAmplitude * 1.5f));
+        Assert.Equal(1, HapticFeedback.vibrationCount);
+        Assert.True(LogLines.Contains("haptics: vibrate"));
+        Assert.Single(SdkEventLog.EntriesOf(HapticFeedback.SdkName, "vibrate"));
+    }
+
+    [Fact]
+    public void A_vibration_without_a_camera_only_logs()
+    {
+        EngineObject.Destroy(_camera.gameObject);
+        Frames(1);
+        HapticFeedback.Vibrate();
+        Frames(2);
+        Assert.False(EngineLoop.GetSystem<CameraShake>()!.IsShaking);
+    }
+
+    private sealed class RenderProbe : IEngineSystem
+    {
+        public readonly List<Vector3> Drawn = [];
+
+        public void Render()
+        {
+            if (Camera.main is { } camera) Drawn.Add(camera.transform.position);
+        }
+    }
+}
