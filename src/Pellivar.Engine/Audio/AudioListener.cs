@@ -5,14 +5,22 @@ namespace Pellivar.Engine.Audio;
 /// <summary>
 /// The ears of the scene. Its class-wide settings act on every sound: <see cref="pause"/> holds all
 /// playback where it is (adverts set it while they cover the screen) and <see cref="volume"/> scales
-/// everything. Main thread only; the audio system applies changes within the frame.
+/// everything. The audio system applies changes within the frame.
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
     private static float _volume = 1f;
+    private static volatile bool _pause;
 
-    /// <summary>While true no voice advances, and sounds started meanwhile wait at their start.</summary>
-    public static bool pause { get; set; }
+    /// <summary>
+    /// While true no voice advances, and sounds started meanwhile wait at their start. May be set
+    /// from any thread; the audio system picks the change up at the start and end of each frame.
+    /// </summary>
+    public static bool pause
+    {
+        get => _pause;
+        set => _pause = value;
+    }
 
     /// <summary>Overall loudness, 0 to 1.</summary>
     public static float volume

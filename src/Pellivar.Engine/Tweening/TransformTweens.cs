@@ -38,15 +38,14 @@ public static class TransformTweens
     /// <summary>Punches the local rotation by the Euler angles <paramref name="punchDegrees"/>; it ends on the rotation it started from.</summary>
     public static Tweener<Vector3> TweenPunchRotation(this Transform transform, Vector3 punchDegrees, float duration, int vibrato = 10, float elasticity = 1f)
     {
-        // The punch moves an offset in degrees that is laid over the rotation found when it starts.
-        var offset = Vector3.Zero;
+        // The punch moves an offset in degrees laid over the rotation found when it starts; the
+        // getter runs exactly then, so it takes that rotation (callbacks stay free for the caller).
         var baseRotation = Quaternion.Identity;
-        return Tweens.Punch(() => offset, v =>
+        return Tweens.Punch(() =>
             {
-                offset = v;
-                transform.localRotation = baseRotation * Rotation.Euler(v);
-            }, punchDegrees, duration, vibrato, elasticity)
-            .SetTarget(transform)
-            .OnStart(() => baseRotation = transform.localRotation);
+                baseRotation = transform.localRotation;
+                return Vector3.Zero;
+            }, v => transform.localRotation = baseRotation * Rotation.Euler(v), punchDegrees, duration, vibrato, elasticity)
+            .SetTarget(transform);
     }
 }

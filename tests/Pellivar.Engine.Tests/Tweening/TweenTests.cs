@@ -215,6 +215,26 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void A_rotation_punch_swings_about_the_rotation_it_starts_from()
+    {
+        var go = new GameObject("Needle");
+        var turned = Rotation.Euler(0, 90, 0);
+        go.transform.localRotation = turned;
+        var largest = 0f;
+        go.transform.TweenPunchRotation(new Vector3(0, 0, 30), 0.5f)
+            .OnStart(() => { })
+            .OnUpdate(() => largest = MathF.Max(largest, Angle(go.transform.localRotation, turned)));
+
+        Frames(40, 1f / 60f);
+
+        Assert.InRange(largest, 20f, 31f);
+        Assert.True(Angle(go.transform.localRotation, turned) < 0.01f);
+    }
+
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * Mathf.Rad2Deg;
+
+    [Fact]
     public void A_rotation_takes_the_short_way()
     {
         var go = new GameObject("Dial");
