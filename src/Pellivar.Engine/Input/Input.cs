@@ -69,6 +69,7 @@ public static class Input
         Typed.Clear();
         inputString = "";
         TouchesThisFrame.Clear();
+        if (Fingers.Count == 0) return;
         foreach (var id in Fingers.Where(f => f.Value.phase == TouchPhase.Ended).Select(f => f.Key).ToArray()) Fingers.Remove(id);
         foreach (var (id, t) in Fingers.ToArray()) Fingers[id] = t with { phase = TouchPhase.Stationary, deltaPosition = Vector2.Zero };
     }
@@ -109,6 +110,7 @@ public static class Input
     internal static void EndApply()
     {
         TouchesThisFrame.Clear();
+        if (Fingers.Count == 0) return;
         TouchesThisFrame.AddRange(Fingers.Values.OrderBy(t => t.fingerId));
     }
 

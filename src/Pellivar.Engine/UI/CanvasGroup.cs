@@ -38,19 +38,17 @@ internal readonly record struct GroupState(float Alpha, bool Interactable, bool 
         ? new GroupState(g.alpha, g.interactable, g.blocksRaycasts)
         : new GroupState(Alpha * g.alpha, Interactable && g.interactable, BlocksRaycasts && g.blocksRaycasts);
 
-    /// <summary>The groups that act on <paramref name="t"/>, walked from the element up.</summary>
+    /// <summary>The groups that act on <paramref name="t"/>, walked from the element up (the combination does not depend on order).</summary>
     public static GroupState Of(Transform t)
     {
-        var chain = new List<CanvasGroup>();
+        var state = Open;
         for (var at = t; at is not null; at = at.parent)
         {
             var g = at.gameObject.GetComponent<CanvasGroup>();
             if (g is null || !g.enabled) continue;
-            chain.Add(g);
+            state = new GroupState(state.Alpha * g.alpha, state.Interactable && g.interactable, state.BlocksRaycasts && g.blocksRaycasts);
             if (g.ignoreParentGroups) break;
         }
-        var state = Open;
-        for (var i = chain.Count - 1; i >= 0; i--) state = state.With(chain[i]);
         return state;
     }
 }

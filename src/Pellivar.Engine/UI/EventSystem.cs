@@ -113,7 +113,8 @@ public sealed class EventSystem : IEngineSystem
     private void Move(int pointer, Vector2 p)
     {
         UpdateHover(pointer, p);
-        foreach (var ((id, _), data) in _presses.ToArray())
+        // Handlers cannot reach the press table, so it can be walked as it is.
+        foreach (var ((id, _), data) in _presses)
             if (id == pointer) DragTo(data, p);
     }
 

@@ -180,8 +180,9 @@ public sealed class RectTransform : Transform
     private void SyncSubtree()
     {
         SyncSelf();
-        foreach (var child in Children)
-            if (child is RectTransform r) r.SyncSubtree();
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i] is RectTransform r) r.SyncSubtree();
     }
 
     // Moves the local position to where the layout puts it, the parent being laid out already.

@@ -39,32 +39,45 @@ public readonly record struct UIDrawItem(Graphic graphic, Canvas canvas, ScreenQ
 public static class UIDrawList
 {
     private static readonly Vector3[] Corners = new Vector3[4];
+    private static readonly List<Canvas> Roots = [];
 
     /// <summary>Lays the canvases out and fills <paramref name="into"/> (cleared first).</summary>
     public static void Build(List<UIDrawItem> into)
     {
         into.Clear();
-        var roots = Canvas.Enabled.Where(c => c.isRootCanvas && c.isActiveAndEnabled).ToList();
-        // A stable sort keeps enable order among equal sort orders.
-        var ordered = roots.Select((c, i) => (c, i)).OrderBy(x => x.c.sortingOrder).ThenBy(x => x.i).Select(x => x.c);
-        foreach (var canvas in ordered)
+        Roots.Clear();
+        var live = Canvas.Enabled;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!c.isRootCanvas || !c.isActiveAndEnabled) continue;
+            // Insertion keeps enable order among equal sort orders.
+            var at = Roots.Count;
+            while (at > 0 && Roots[at - 1].sortingOrder > c.sortingOrder) at--;
+            Roots.Insert(at, c);
+        }
+        foreach (var canvas in Roots)
         {
             canvas.rectTransform.SyncTree();
             Walk(canvas.gameObject, canvas, GroupState.Open, into);
         }
+        Roots.Clear();
     }
 
     private static void Walk(GameObject go, Canvas canvas, GroupState state, List<UIDrawItem> into)
     {
         if (!go.activeSelf) return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is { enabled: true }) state = state.With(group);
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is CanvasGroup { enabled: true } group) state = state.With(group);
+        if (go.transform is RectTransform rt)
         {
-            if (c is not Graphic { isActiveAndEnabled: true } g || go.transform is not RectTransform rt) continue;
-            into.Add(new UIDrawItem(g, canvas, QuadOf(rt, canvas), state.Alpha, state.BlocksRaycasts));
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { isActiveAndEnabled: true } g)
+                    into.Add(new UIDrawItem(g, canvas, QuadOf(rt, canvas), state.Alpha, state.BlocksRaycasts));
         }
-        foreach (var child in go.transform.Children) Walk(child.gameObject, canvas, state, into);
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, canvas, state, into);
     }
 
     /// <summary>Where an element's rectangle is on screen, seen through its canvas's camera if it has one.</summary>
