@@ -34,9 +34,12 @@ internal sealed class FieldSetter
         {
             ((PropertyInfo)_member).SetValue(target, value);
         }
-        catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+        catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            throw new SceneFileException(_site.File, _line, _site.ObjectPath, _site.Field, $"the value is refused: {e.InnerException.Message}", e.InnerException);
+            var problem = e.InnerException is ArgumentException or InvalidOperationException
+                ? $"the value is refused: {e.InnerException.Message}"
+                : $"setting the value failed: {e.InnerException.GetType().Name}: {e.InnerException.Message}";
+            throw new SceneFileException(_site.File, _line, _site.ObjectPath, _site.Field, problem, e.InnerException);
         }
     }
 
