@@ -1,15 +1,185 @@
+using Pellivar.App.Replay;
+using Pellivar.Engine.Assets;
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Desktop;
+using Pellivar.Engine.Desktop.Audio;
+using Pellivar.Engine.Desktop.Input;
+using Pellivar.Engine.Desktop.UI;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Scenes;
+using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
+using Pellivar.Platform;
 
 namespace Pellivar.App.Hosting;
 
-/// <summary>Sets the engine up for the options given and runs the chosen host.</summary>
+/// <summary>
+/// Sets the engine, the stand-ins and the game up for the options given, runs the chosen host on
+/// the calling thread, and reports how the run ended.
+/// </summary>
 public sealed class GameLauncher(LaunchOptions options)
 {
+    private readonly LevelOutcome _outcome = new();
+    private int _seed;
+    private int? _replaySeed;
+    private int? _level;
+    private IReadOnlyList<InputEvent>? _replay;
+    private RecordingInputSource? _recorder;
+
+    /// <summary>The outcome of the level played, as far as it went.</summary>
+    public LevelOutcome Outcome => _outcome;
+
+    /// <summary>The data folder of this run.</summary>
+    public string DataFolderPath { get; private set; } = "";
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
     {
-        var host = new HeadlessHost(options.Frames, () => false);
-        host.Run(() => { });
-        EngineLoop.Shutdown();
+        DataFolderPath = ResolveDataFolder();
+        using var fileLog = new FileLogSink(Path.Combine(DataFolderPath, "pellivar.log"));
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog);
+        try
+        {
+            ReadReplay();
+            _seed = options.Seed ?? _replaySeed ?? Environment.TickCount;
+            _level ??= options.Level;
+            Log.Info($"run: seed {_seed}, data folder {DataFolderPath}");
+            return options.Headless ? RunHeadless() : RunWindowed();
+        }
+        finally
+        {
+            _recorder?.Dispose();
+            EngineLoop.Shutdown();
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    private string ResolveDataFolder()
+    {
+        try
+        {
+            return DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupException($"cannot use the data folder: {e.Message}", e);
+        }
+    }
+
+    private void ReadReplay()
+    {
+        if (options.ReplayPath is null) return;
+        try
+        {
+            var (header, events) = InputRecording.Read(options.ReplayPath);
+            _replay = events;
+            // A recording carries its seed and level, so the file alone repeats the run.
+            _replaySeed = header.Seed;
+            _level = options.Level ?? header.Level;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot replay: {e.Message}", e);
+        }
+    }
+
+    private int RunHeadless()
+    {
+        var host = new HeadlessHost(options.Frames, Finished);
+        host.Run(() => SetUpGame(new ScriptedInputSource(), sound: null));
+        return Report();
+    }
+
+    private int RunWindowed()
+    {
+        var host = new DesktopHost(new DesktopOptions
+        {
+            MaxFrames = options.Frames,
+            LastFramePath = options.ScreenshotPath,
+            // Recorded and replayed runs advance in whole 1/60 s frames, as headless runs do, so they repeat.
+            FixedFrameTime = options.RecordPath is not null || options.ReplayPath is not null || options.Autoplay ? HeadlessHost.FrameTime : null,
+        });
+        DesktopRunResult result;
+        using var ui = new UIOverlayPass();
+        RaylibAudioSink? sound = null;
+        try
+        {
+            result = host.Run(h =>
+            {
+                h.Renderer!.AddOverlayPass(ui);
+                sound = RaylibAudioSink.Open();
+                SetUpGame(new RaylibInputSource(), sound);
+            });
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("display", StringComparison.Ordinal))
+        {
+            throw new StartupException(e.Message, e);
+        }
+        finally
+        {
+            sound?.Close();
+        }
+        if (options.ScreenshotPath is not null && !result.LastFrameWritten)
+            throw new StartupException($"could not write the last frame to {options.ScreenshotPath}");
+        return Report();
+    }
+
+    private bool Finished()
+    {
+        _outcome.Poll();
+        return options.Autoplay && options.Level is not null && _outcome.NextSceneStarted;
+    }
+
+    private int Report()
+    {
+        if (options.Level is { } level && (options.Autoplay || options.ReplayPath is not null))
+            Console.WriteLine(_outcome.Describe(level));
         return 0;
+    }
+
+    private void SetUpGame(IInputSource deviceInput, IAudioSink? sound)
+    {
+        var scenes = BuildList.Load();
+        if (_level is { } n && n >= scenes.Count)
+            throw new StartupException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
+        GameRandom.InitState(_seed);
+        Application.persistentDataPath = DataFolderPath;
+        PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
+
+        EngineSetup.Install(ChooseInput(deviceInput), sound);
+        var platform = new PlatformOptions
+        {
+            DataFolder = DataFolderPath,
+            AdsNoFill = options.AdsNoFill,
+            AdvertisingId = options.AdvertisingId,
+            RemoteConfigPath = options.RemoteConfigPath,
+        };
+        PlatformServices.Install(platform);
+
+        SceneManager.SetBuildList(scenes);
+        SceneManager.DeterministicLoads = true;
+        if (_level is { } level)
+        {
+            PlayerPrefs.SetInt("level", level);
+            SceneManager.RedirectOnce(1, level);
+        }
+        var keeper = new GameObject("SettingsAutosave");
+        keeper.AddComponent<SettingsAutosave>();
+        EngineObject.DontDestroyOnLoad(keeper);
+        SceneManager.LoadScene(0);
+    }
+
+    private IInputSource ChooseInput(IInputSource deviceInput)
+    {
+        IInputSource source = _replay is not null ? new ReplayInputSource(_replay) : deviceInput;
+        if (options.RecordPath is not null)
+        {
+            _recorder = new RecordingInputSource(source, options.RecordPath, _seed, _level);
+            source = _recorder;
+        }
+        return source;
     }
 }

@@ -1,0 +1,53 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Scenes;
+using Pellivar.Game.Gameplay;
+
+namespace Pellivar.App.Hosting;
+
+/// <summary>
+/// Watches the level being played the way a player sees it: the level-complete panel means won
+/// (with the HUD's star level), the failed panel means lost. Polled once per frame.
+/// </summary>
+public sealed class LevelOutcome
+{
+    private Scene? _decidedIn;
+
+    public bool? Won { get; private set; }
+
+    public int Stars { get; private set; }
+
+    /// <summary>True once a level scene (another, or the same one again) started after the outcome was decided.</summary>
+    public bool NextSceneStarted { get; private set; }
+
+    public bool Decided => Won is not null;
+
+    public void Poll()
+    {
+        var scene = SceneManager.GetActiveScene();
+        if (Decided)
+        {
+            if (scene != _decidedIn && scene.buildIndex >= 1) NextSceneStarted = true;
+            return;
+        }
+        var hud = InGameUI.instance;
+        if (scene.buildIndex < 1 || hud is null || !EngineObject.IsAlive(hud)) return;
+        if (hud.levelCompletePanel is { activeInHierarchy: true })
+        {
+            Won = true;
+            Stars = hud.winStarLevel;
+        }
+        else if (hud.levelFailedPanel is { activeInHierarchy: true })
+        {
+            Won = false;
+        }
+        if (Decided) _decidedIn = scene;
+    }
+
+    /// <summary>The line a headless run ends with, e.g. "level 3: won, 2 stars".</summary>
+    public string Describe(int level) => Won switch
+    {
+        true => $"level {level}: won, {Stars} star{(Stars == 1 ? "" : "s")}",
+        false => $"level {level}: lost",
+        null => $"level {level}: undecided",
+    };
+}

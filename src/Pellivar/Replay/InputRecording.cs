@@ -1,0 +1,66 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Pellivar.Engine.Input;
+
+namespace Pellivar.App.Replay;
+
+/// <summary>
+/// The file of a recorded run, in JSON Lines: a header object on the first line, then one input
+/// event per line in the order they happened, each with its frame number:
+/// <code>
+/// {"format":"pellivar-input","version":1,"seed":7,"level":1}
+/// {"Frame":312,"Kind":"PointerDown","Pointer":-1,"Button":0,"X":270,"Y":120,"Key":"None","Char":"\u0000"}
+/// </code>
+/// A run can be replayed only with the seed and level it was recorded with.
+/// </summary>
+public static class InputRecording
+{
+    public const string Format = "pellivar-input";
+    public const int Version = 1;
+
+    internal static readonly JsonSerializerOptions Json = new()
+    {
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    public sealed record Header(
+        [property: JsonPropertyName("format")] string Format,
+        [property: JsonPropertyName("version")] int Version,
+        [property: JsonPropertyName("seed")] int? Seed,
+        [property: JsonPropertyName("level")] int? Level);
+
+    /// <summary>Reads a recording; a file that is not one is refused with the line that is wrong.</summary>
+    public static (Header Header, List<InputEvent> Events) Read(string path)
+    {
+        var lines = File.ReadAllLines(path);
+        if (lines.Length == 0) throw new InvalidDataException($"{path}: empty, not an input recording");
+        Header header;
+        try
+        {
+            header = JsonSerializer.Deserialize<Header>(lines[0], Json) ?? throw new JsonException("null header");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}:1: not an input recording header ({e.Message})");
+        }
+        if (header.Format != Format || header.Version != Version)
+            throw new InvalidDataException($"{path}:1: expected format \"{Format}\" version {Version}, found \"{header.Format}\" version {header.Version}");
+        var events = new List<InputEvent>();
+        for (var i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            try
+            {
+                var e = JsonSerializer.Deserialize<InputEvent>(lines[i], Json) ?? throw new JsonException("null event");
+                if (e.Frame < 1) throw new JsonException($"frame {e.Frame} is not a frame number");
+                if (events.Count > 0 && e.Frame < events[^1].Frame) throw new JsonException("frames go backwards");
+                events.Add(e);
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException($"{path}:{i + 1}: bad input event ({e.Message})");
+            }
+        }
+        return (header, events);
+    }
+}

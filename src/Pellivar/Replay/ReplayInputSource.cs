@@ -1,0 +1,27 @@
+using Pellivar.Engine.Input;
+
+namespace Pellivar.App.Replay;
+
+/// <summary>Feeds a recording's events back at the frames they were recorded in.</summary>
+public sealed class ReplayInputSource : IInputSource
+{
+    private readonly IReadOnlyList<InputEvent> _events;
+    private int _next;
+
+    public ReplayInputSource(IReadOnlyList<InputEvent> events) => _events = events;
+
+    /// <summary>True once every recorded event has been handed out.</summary>
+    public bool Finished => _next >= _events.Count;
+
+    public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
+
+    public IReadOnlyList<InputEvent> ReadFrame(int frame)
+    {
+        // Events of frames already past (a frame the host skipped) are dropped, never delivered late.
+        while (_next < _events.Count && _events[_next].Frame < frame) _next++;
+        if (_next >= _events.Count || _events[_next].Frame != frame) return [];
+        var due = new List<InputEvent>();
+        while (_next < _events.Count && _events[_next].Frame == frame) due.Add(_events[_next++]);
+        return due;
+    }
+}
