@@ -112,12 +112,8 @@ public class CommonTools
     /// <summary>Every physics hit of a ray from the main camera through the pointer, of any length.</summary>
     public static RaycastHit[] MainCamRayHit()
     {
-        var camera = MainCamera();
-        var pointer = Input.mousePosition;
-        // The ray runs from the pointer's point on the near plane through its point on the far plane.
-        var near = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, camera.nearClipPlane));
-        var far = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, camera.farClipPlane));
-        return Physics.RaycastAll(new Ray(near, far - near), float.PositiveInfinity);
+        var ray = MainCamera().ScreenPointToRay(Input.mousePosition);
+        return Physics.RaycastAll(ray, float.PositiveInfinity);
     }
 
     /// <summary>True when one of <see cref="MainCamRayHit"/> belongs to a collider on <paramref name="tar"/>.</summary>
