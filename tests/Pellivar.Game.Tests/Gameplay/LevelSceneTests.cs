@@ -1,0 +1,104 @@
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Physics;
+using Pellivar.Engine.Rendering;
+using Pellivar.Engine.Scenes;
+using Pellivar.Engine.Serialization;
+using Pellivar.Engine.Storage;
+using Pellivar.Game.Gameplay;
+
+namespace Pellivar.Game.Tests.Gameplay;
+
+/// <summary>The twelve level scenes as shipped: each loads, wires its crowd, course, container and HUD, and runs.</summary>
+public sealed class LevelSceneTests : GameEngineTest
+{
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
+
+    public LevelSceneTests()
+    {
+        PlayerPrefs.Reset();
+        PhysicsSystem.Install();
+        Pellivar.Engine.Assets.Resources.RegisterLoader(request =>
+            request.Path.StartsWith("Meshes/", StringComparison.Ordinal) && Enum.TryParse<PrimitiveType>(request.Path["Meshes/".Length..], out var shape)
+                ? Primitives.Shared(shape)
+                : null);
+    }
+
+    private static void Open(int level)
+    {
+        SceneManager.SetBuildList([new JsonSceneSource($"Scenes/Level{level:00}.json")]);
+        SceneManager.LoadScene(0);
+        Frames(2);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void EveryLevelHasItsCrowdCourseContainerAndHud(int level)
+    {
+        Open(level);
+
+        Assert.True(GameManager.instance is not null, string.Join("\n", LogLines.Lines.Select(l => l.Message)));
+        var crowd = GameManager.instance!;
+        Assert.True(crowd.balNum > 0);
+        Assert.Equal(crowd.balls!.childCount, crowd.count);
+        Assert.True(crowd.ballList.Count >= 9);
+        Assert.True(crowd.materials.Count >= 8);
+        Assert.All(crowd.balls.Children, b => Assert.True(b.CompareTag(BallTags.Ball)));
+        Assert.All(crowd.balls.Children, b => Assert.NotNull(b.Find("Rotator/Skin")));
+        Assert.All(crowd.balls.Children, b => Assert.NotEqual(BallTags.ChainMarker, b.name));
+
+        var container = FillTriger.instance!;
+        Assert.Equal(crowd.balNum, container.n);
+        Assert.Equal(FillTriger.FixedChildren, container.transform.childCount);
+        Assert.True(container.GetComponent<BoxCollider>()!.isTrigger);
+
+        var course = Player.instance!;
+        Assert.True(course.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.NotNull(InGameUI.instance);
+        Assert.NotNull(FillStar.instance);
+        Assert.NotNull(Camera.main);
+        Assert.True(GameObject.FindObjectsOfType<Multiplicator>().Length >= 1);
+    }
+
+    [Fact]
+    public void TheLevelsGrowFromAHandfulOfBallsToCrowdsAndEachHasItsOwnTarget()
+    {
+        var targets = new List<int>();
+        var starts = new List<int>();
+        for (var level = 1; level <= 12; level++)
+        {
+            Open(level);
+            targets.Add(GameManager.instance!.balNum);
+            starts.Add(GameManager.instance.count);
+        }
+
+        Assert.Equal(12, targets.Distinct().Count());
+        Assert.True(starts[0] <= 8);
+        Assert.True(starts[^1] >= 30);
+    }
+
+    [Fact]
+    public void AcrossTheLevelsEveryGateAndZoneIsUsed()
+    {
+        var used = new HashSet<Type>();
+        for (var level = 1; level <= 12; level++)
+        {
+            Open(level);
+            foreach (var type in new[] { typeof(Multiplicator), typeof(Division), typeof(Subtraction), typeof(ChainTrigger), typeof(DestroyBal), typeof(EndPoint), typeof(Pellivar.Game.Gameplay.Plane), typeof(CubeMoving) })
+                if (SceneManager.GetActiveScene().GetRootGameObjects().Any(r => r.GetComponentsInChildren<Component>(true).Any(type.IsInstanceOfType))) used.Add(type);
+        }
+
+        Assert.Equal(8, used.Count);
+    }
+
+    [Fact]
+    public void TheFirstLevelPlaysItselfToAWinWithoutTheWheel()
+    {
+        Open(1);
+
+        Frames(60 * 25);
+
+        Assert.True(FillTriger.instance!.isFilReach);
+        Assert.True(InGameUI.instance!.levelCompletePanel!.activeInHierarchy);
+        Assert.Empty(GameManager.instance!.newBalList);
+    }
+}
