@@ -48,10 +48,8 @@ public sealed class AssetRequest
         };
     }
 
-    public string Describe(params string[] extensions) =>
+    internal string Describe(params string[] extensions) =>
         $"looked for {System.IO.Path.Combine(ResourcesFolder, Path)}{(extensions.Length == 0 ? ".*" : "{" + string.Join(",", extensions) + "}")}";
-
-    public static byte[] ReadBytes(string file) => File.ReadAllBytes(file);
 
     /// <summary>Decodes an image file to RGBA pixels.</summary>
     public ImageData ReadImage(string file)
