@@ -68,6 +68,7 @@ public sealed class EventSystem : IEngineSystem
         _presses.Clear();
         _hovers.Clear();
         _items.Clear();
+        ImmediateGui.Reset();
         if (current == this) current = null;
     }
 
