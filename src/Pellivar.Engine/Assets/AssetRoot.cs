@@ -54,8 +54,10 @@ public static class AssetRoot
         }
         for (var dir = new DirectoryInfo(baseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = System.IO.Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(candidate)) return candidate;
+            // Compared by exact name: on a case-blind disk, source folders called "Assets" would match too.
+            if (!dir.Exists) continue;
+            var candidate = dir.EnumerateDirectories(FolderName).FirstOrDefault(d => d.Name == FolderName);
+            if (candidate is not null) return candidate.FullName;
         }
         throw new AssetException($"no {FolderName}/ folder next to {baseDirectory} or above it; set {EnvironmentVariable}");
     }

@@ -37,6 +37,16 @@ public sealed class AssetRootTests : IDisposable
     }
 
     [Fact]
+    public void A_source_folder_named_Assets_is_not_taken_for_the_assets_folder()
+    {
+        var repoAssets = Directory.CreateDirectory(_folder.File("repo/assets")).FullName;
+        Directory.CreateDirectory(_folder.File("repo/tests/Engine.Tests/Assets"));
+        var bin = Directory.CreateDirectory(_folder.File("repo/tests/Engine.Tests/bin")).FullName;
+
+        Assert.Equal(repoAssets, AssetRoot.Find(_ => null, bin));
+    }
+
+    [Fact]
     public void A_variable_naming_no_folder_is_a_clear_error()
     {
         var missing = _folder.File("nowhere");
