@@ -18,6 +18,7 @@ public static class EngineSetup
     public static InputSystem Install(IInputSource input, IAudioSink? sound = null)
     {
         UIAssets.Register();
+        RenderingAssets.Register();
         var events = new EventSystem();
         var inputSystem = new InputSystem(input, events);
         EngineLoop.AddSystem(inputSystem);
