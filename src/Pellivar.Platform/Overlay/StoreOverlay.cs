@@ -52,7 +52,7 @@ public sealed class StoreOverlay : IStorePresenter
         var header = Widgets.Rect("Header", _root, new Vector2(0, 1), Vector2.One, new Vector2(0, 200), new Vector2(0, -100));
         Widgets.Panel(header, new Color(0.10f, 0.55f, 0.35f));
         Widgets.Label("Title", header, new Vector2(1000, 160), Vector2.Zero, "Simulated store", 72, Color.White, bold: true);
-        Widgets.Panel(Widgets.Centred("Icon", _root, new Vector2(320, 320), new Vector2(0, 420)), new Color(0.2f, 0.45f, 0.9f), SpriteShapes.RoundedRectangle(64, 64, 18));
+        Widgets.Panel(Widgets.Centred("Icon", _root, new Vector2(320, 320), new Vector2(0, 420)), new Color(0.2f, 0.45f, 0.9f), Widgets.Rounded(new Vector2(320, 320), 72));
         _package = Widgets.Label("Package", _root, new Vector2(1000, 120), new Vector2(0, 160), "", 60, new Color(0.1f, 0.1f, 0.12f), bold: true);
         _state = Widgets.Label("State", _root, new Vector2(1000, 100), new Vector2(0, 40), "", 48, new Color(0.35f, 0.35f, 0.4f));
         (_install, _installCaption) = Widgets.Button("Install", _root, new Vector2(600, 170), new Vector2(0, -200), "INSTALL", new Color(0.10f, 0.55f, 0.35f), () => _page?.Install());

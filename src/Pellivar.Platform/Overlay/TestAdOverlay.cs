@@ -74,7 +74,7 @@ public sealed class TestAdOverlay : ITestAdPresenter
         _card = Widgets.Fill("AdCard", root);
         Widgets.Panel(_card, Backdrop);
         var bodyRect = Widgets.Centred("Body", _card, new Vector2(900, 1300), new Vector2(0, -40));
-        _body = Widgets.Panel(bodyRect, Color.White, SpriteShapes.RoundedRectangle(64, 64, 20));
+        _body = Widgets.Panel(bodyRect, Color.White, Widgets.Rounded(bodyRect.sizeDelta, 56));
         bodyRect.gameObject.AddComponent<Button>().onClick.AddListener(() => TestAdScreen.Current?.Click());
         _title = Widgets.Label("Title", bodyRect, new Vector2(860, 160), new Vector2(0, 420), "", 110, Color.White, bold: true);
         _detail = Widgets.Label("Detail", bodyRect, new Vector2(860, 260), new Vector2(0, 140), "", 64, Color.White);

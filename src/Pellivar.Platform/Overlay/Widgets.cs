@@ -47,11 +47,18 @@ internal static class Widgets
         return label;
     }
 
+    /// <summary>
+    /// A rounded rectangle drawn at half the element's size, so the corners keep their radius
+    /// (in reference units) instead of stretching with the element.
+    /// </summary>
+    public static Sprite Rounded(Vector2 size, float radius) =>
+        SpriteShapes.RoundedRectangle(Math.Max(2, (int)(size.X / 2)), Math.Max(2, (int)(size.Y / 2)), radius / 2);
+
     /// <summary>A button with a coloured face and a caption; its caption is the returned label.</summary>
     public static (Button Button, Text Caption) Button(string name, Transform parent, Vector2 size, Vector2 position, string caption, Color face, Action onClick)
     {
         var rect = Centred(name, parent, size, position);
-        Panel(rect, face, SpriteShapes.RoundedRectangle(64, 64, 16));
+        Panel(rect, face, Rounded(size, Math.Min(size.X, size.Y) * 0.2f));
         var button = rect.gameObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         var text = Label("Text", rect, size, Vector2.Zero, caption, (int)(size.Y * 0.45f), Color.White, bold: true);
