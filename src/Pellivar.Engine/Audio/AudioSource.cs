@@ -10,11 +10,20 @@ namespace Pellivar.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private float _volume = 1f;
-    private float _pitch = 1f;
+    // Serialized so that copies of an object (templates) keep the source's settings.
+    [SerializeField] private AudioClip? _clip;
+    [SerializeField] private float _volume = 1f;
+    [SerializeField] private float _pitch = 1f;
+    [SerializeField] private bool _loop;
+    [SerializeField] private bool _mute;
+    [SerializeField] private bool _playOnAwake;
     private AudioVoice? _main;
 
-    public AudioClip? clip { get; set; }
+    public AudioClip? clip
+    {
+        get => _clip;
+        set => _clip = value;
+    }
 
     /// <summary>0 to 1.</summary>
     public float volume
@@ -31,13 +40,25 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>The main clip starts again when it ends.</summary>
-    public bool loop { get; set; }
+    public bool loop
+    {
+        get => _loop;
+        set => _loop = value;
+    }
 
     /// <summary>Silences the source without stopping it.</summary>
-    public bool mute { get; set; }
+    public bool mute
+    {
+        get => _mute;
+        set => _mute = value;
+    }
 
     /// <summary>The main clip plays as soon as the source is enabled.</summary>
-    public bool playOnAwake { get; set; }
+    public bool playOnAwake
+    {
+        get => _playOnAwake;
+        set => _playOnAwake = value;
+    }
 
     /// <summary>True while the main clip plays (or is paused mid-way); one-shots do not count.</summary>
     public bool isPlaying => _main is { isFinished: false, isPaused: false };

@@ -118,6 +118,24 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_of_an_object_keeps_its_source_settings_but_not_its_voices()
+    {
+        _source.clip = Clip("music", 1f);
+        _source.volume = 0.4f;
+        _source.pitch = 1.5f;
+        _source.loop = true;
+        _source.mute = true;
+        _source.Play();
+
+        var copy = EngineObject.Instantiate(_source.gameObject).GetComponent<AudioSource>()!;
+
+        Assert.Equal((_source.clip, 0.4f, 1.5f, true, true), (copy.clip, copy.volume, copy.pitch, copy.loop, copy.mute));
+        Assert.False(copy.isPlaying);
+        copy.Stop();
+        Assert.True(_source.isPlaying);
+    }
+
+    [Fact]
     public void Too_many_voices_silence_the_oldest_one_shot()
     {
         for (var i = 0; i < AudioSystem.MaxVoices + 5; i++) _source.PlayOneShot(Clip($"shot{i}", 1f));

@@ -1,5 +1,7 @@
 using Pellivar.Engine.Assets;
 using Pellivar.Engine.Audio;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Tests.Assets;
 
 namespace Pellivar.Engine.Tests.Audio;
 
@@ -85,23 +87,30 @@ public class SynthesizerTests
     [Fact]
     public void A_broken_sound_file_is_an_asset_error_and_a_missing_one_is_none()
     {
-        var root = Directory.CreateTempSubdirectory("pellivar-sounds-");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root.FullName, "Resources", "Sounds"));
-            File.WriteAllText(Path.Combine(root.FullName, "Resources", "Sounds", "bad.json"), """{ "duration": -1, "layers": [ { } ] }""");
-            AssetRoot.Set(root.FullName);
-            AudioAssets.Register();
+        using var assets = new AssetFolder();
+        assets.Resource("Sounds/bad.json", """{ "duration": -1, "layers": [ { } ] }""");
+        AudioAssets.Register();
 
-            var error = Assert.Throws<AssetException>(() => Resources.Require<AudioClip>("Sounds/bad"));
-            Assert.Contains("bad.json", error.Message);
-            Assert.Null(Resources.Load<AudioClip>("Sounds/none"));
-        }
-        finally
-        {
-            AssetRoot.Reset();
-            root.Delete(recursive: true);
-        }
+        var error = Assert.Throws<AssetException>(() => Resources.Require<AudioClip>("Sounds/bad"));
+        Assert.Contains("bad.json", error.Message);
+        Assert.Null(Resources.Load<AudioClip>("Sounds/none"));
+    }
+
+    [Fact]
+    public void A_template_names_its_source_clip_by_resource_path()
+    {
+        using var assets = new AssetFolder();
+        assets.Resource("Sounds/beep.json", """{ "duration": 0.1, "layers": [ { "frequency": 880 } ] }""");
+        assets.Resource("Prefab/Speaker.json", """
+            {"name": "Speaker", "components": [{"AudioSource": {"clip": {"asset": "Sounds/beep"}, "volume": 0.5, "loop": true}}]}
+            """);
+        AudioAssets.Register();
+
+        var source = Resources.Require<GameObject>("Prefab/Speaker").GetComponent<AudioSource>()!;
+
+        Assert.Equal("beep", source.clip!.name);
+        Assert.Equal(0.1f, source.clip.length, 3);
+        Assert.Equal((0.5f, true), (source.volume, source.loop));
     }
 
     [Fact]
