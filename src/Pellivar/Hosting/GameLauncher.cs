@@ -103,7 +103,8 @@ public sealed class GameLauncher(LaunchOptions options)
             FixedFrameTime = options.RecordPath is not null || options.ReplayPath is not null || options.Autoplay ? HeadlessHost.FrameTime : null,
         });
         DesktopRunResult result;
-        using var ui = new UIOverlayPass();
+        // The pass's fonts belong to the window's GL context, which the host closes; the process ends right after.
+        var ui = new UIOverlayPass();
         RaylibAudioSink? sound = null;
         try
         {
