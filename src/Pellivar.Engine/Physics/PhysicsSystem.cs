@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 using JitterWorld = Jitter2.World;
@@ -102,15 +103,27 @@ public sealed partial class PhysicsSystem : IEngineSystem
             SubstepTime = stepTime;
             foreach (var body in _bodies) body.ApplyDamping();
         }
+        var startTicks = Stopwatch.GetTimestamp();
+        var startBytes = GC.GetAllocatedBytesForCurrentThread();
         FollowTransforms(dt);
+        var simulationTicks = Stopwatch.GetTimestamp();
+        var simulationBytes = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < calls; i++) _world.Step(stepTime, MultiThreaded);
+        simulationTicks = Stopwatch.GetTimestamp() - simulationTicks;
+        simulationBytes = GC.GetAllocatedBytesForCurrentThread() - simulationBytes;
         StepCount++;
         WritePoses();
         _triggers.Detect(_bodies);
         _contacts.Collect();
+        var endTicks = Stopwatch.GetTimestamp();
+        var endBytes = GC.GetAllocatedBytesForCurrentThread();
+        LastStep = new PhysicsStepCost(endTicks - startTicks, endBytes - startBytes, simulationTicks, simulationBytes);
         _triggers.Deliver();
         _contacts.Deliver();
     }
+
+    /// <summary>What the last step cost, report delivery excluded (that is the game's time); for benchmarks and diagnostics.</summary>
+    public PhysicsStepCost LastStep { get; private set; }
 
     /// <summary>Drops the world and every tie to components; the engine is being reset.</summary>
     public void Shutdown()
