@@ -96,6 +96,26 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void Pausing_a_source_holds_its_main_clip_until_unpaused()
+    {
+        _source.clip = Clip("music", 0.45f);
+        _source.Play();
+        Frames(2, Tenth);
+
+        _source.Pause();
+        Frames(5, Tenth);
+        Assert.False(_source.isPlaying);
+        Assert.Equal(0.2f, _source.time, 4);
+
+        _source.UnPause();
+        Frames(2, Tenth);
+        Assert.Equal(0.4f, _source.time, 4);
+        Frames(1, Tenth);
+        Assert.False(_source.isPlaying);
+        Assert.Equal(["start music", "pause music", "resume music", "stop music"], _sink.Calls);
+    }
+
+    [Fact]
     public void Volume_and_mute_reach_the_sink_and_disabling_the_source_silences_it()
     {
         _source.volume = 0.5f;
