@@ -12,6 +12,12 @@ public static class JavaBridge
     private static readonly Dictionary<string, SimulatedClass> Classes = new(StringComparer.Ordinal);
     private static readonly List<JavaCallRecord> Records = [];
 
+    /// <summary>
+    /// Records kept at most; the oldest tenth is dropped when the limit is passed, so a long run
+    /// (the install test is asked once a second) does not grow without end.
+    /// </summary>
+    public static int RecordLimit { get; set; } = 10_000;
+
     /// <summary>Makes a class findable by its full name, replacing one of the same name.</summary>
     public static void Register(SimulatedClass simulatedClass)
     {
@@ -59,7 +65,11 @@ public static class JavaBridge
     {
         var record = new JavaCallRecord(kind, className, member, args.ToArray(),
             Environment.CurrentManagedThreadId, EngineLoop.Context.IsMainThread);
-        lock (Gate) Records.Add(record);
+        lock (Gate)
+        {
+            Records.Add(record);
+            if (Records.Count > RecordLimit) Records.RemoveRange(0, Math.Max(1, RecordLimit / 10));
+        }
     }
 
     internal static T? Invoke<T>(JavaMemberTable table, string className, string method, object?[] args, bool isStatic) =>

@@ -1,3 +1,4 @@
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.Platform.TestAds;
@@ -58,6 +59,7 @@ public interface ITestAdPresenter
 public static class TestAdScreen
 {
     private static float _savedTimeScale = 1f;
+    private static bool _savedAudioPause;
 
     public static FullScreenAdSession? Current { get; private set; }
 
@@ -68,9 +70,13 @@ public static class TestAdScreen
 
     public static ITestAdPresenter? Presenter { get; set; }
 
-    /// <summary>Drops whatever is on screen without telling anybody; used when the engine resets.</summary>
+    /// <summary>
+    /// Drops whatever is on screen without telling anybody; used when the engine resets. Sound
+    /// paused by a card still up is let go, since the pause is global.
+    /// </summary>
     public static void Reset()
     {
+        if (Current is { Advert.FreezesGame: true }) AudioListener.pause = _savedAudioPause;
         Current = null;
         Banner = null;
         Presenter = null;
@@ -97,7 +103,9 @@ public static class TestAdScreen
         if (advert.FreezesGame)
         {
             _savedTimeScale = Time.timeScale;
+            _savedAudioPause = AudioListener.pause;
             Time.timeScale = 0;
+            AudioListener.pause = true;
         }
         Presenter?.ShowCard(Current);
         return true;
@@ -116,7 +124,11 @@ public static class TestAdScreen
     internal static void Finish(FullScreenAdSession session)
     {
         Current = null;
-        if (session.Advert.FreezesGame) Time.timeScale = _savedTimeScale;
+        if (session.Advert.FreezesGame)
+        {
+            Time.timeScale = _savedTimeScale;
+            AudioListener.pause = _savedAudioPause;
+        }
         Presenter?.HideCard();
         session.Advert.NotifyClosed(watchedToTheEnd: true);
     }

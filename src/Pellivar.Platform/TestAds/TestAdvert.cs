@@ -76,7 +76,7 @@ public sealed class TestAdvert
 
     public AdFormat Format { get; }
 
-    /// <summary>Whether game time stops while this advert covers the screen (the SDK pauses the game itself).</summary>
+    /// <summary>Whether game time and sound stop while this advert covers the screen (the SDK pauses the game itself).</summary>
     public bool FreezesGame { get; init; }
 
     public string UnitId { get; set; }

@@ -53,6 +53,7 @@ public sealed class AdsBridgeTests : PlatformTest
         WaitForBridge();
         var card = TestAdScreen.Current!;
         Assert.Equal(0f, Time.timeScale);
+        Assert.True(Engine.Audio.AudioListener.pause);
         Assert.Equal("inter-1", card.Advert.UnitId);
 
         Frames(60);
@@ -67,6 +68,7 @@ public sealed class AdsBridgeTests : PlatformTest
         Assert.DoesNotContain(MainThreadId, callback.Threads);
         Assert.Null(TestAdScreen.Current);
         Assert.Equal(1f, Time.timeScale);
+        Assert.False(Engine.Audio.AudioListener.pause);
     }
 
     [Theory]
