@@ -12,10 +12,11 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Plays the tween <paramref name="count"/> times (-1: without end).</summary>
+    /// <summary>Plays the tween <paramref name="count"/> times (-1: without end; 0 plays it once, like 1).</summary>
     public static T SetLoops<T>(this T tween, int count, LoopType type = LoopType.Restart) where T : Tween
     {
-        if (count is 0 or < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "loops must be -1 (endless) or at least 1");
+        if (count < -1) throw new ArgumentOutOfRangeException(nameof(count), count, "loops must be -1 (endless) or 0 or more");
+        if (count == 0) count = 1;
         CheckUnstarted(tween);
         if (tween.parent is not null && count < 0) throw new ArgumentException("a tween in a sequence cannot loop without end", nameof(count));
         tween.loops = count;

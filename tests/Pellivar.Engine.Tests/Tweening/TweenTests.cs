@@ -79,6 +79,19 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
+    public void Zero_loops_play_the_tween_once()
+    {
+        var box = new Box();
+        var tween = Linear(box, 1f, 1f).SetLoops(0, LoopType.BackAndForth);
+
+        Frames(4, Quarter);
+
+        Assert.Equal(1, tween.loops);
+        Assert.Equal(1f, box.Value);
+        Assert.False(tween.isActive);
+    }
+
+    [Fact]
     public void An_endless_tween_keeps_looping_and_completing_it_ends_its_current_loop()
     {
         var box = new Box();
@@ -248,7 +261,7 @@ public class TweenTests : EngineTest
 
     [Theory]
     [InlineData(-1f, 1, 0f)]
-    [InlineData(1f, 0, 0f)]
+    [InlineData(1f, -3, 0f)]
     [InlineData(1f, -2, 0f)]
     [InlineData(1f, 1, -1f)]
     public void Bad_settings_are_refused_with_a_clear_error(float duration, int loops, float delay)
