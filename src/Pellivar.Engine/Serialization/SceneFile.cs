@@ -28,7 +28,9 @@ internal static class SceneFile
     public static SceneModel ReadTemplate(string path)
     {
         var (file, root) = ReadTree(path);
-        return new SceneModel(file, [ReadObject(root, file, null)]);
+        var spec = ReadObject(root, file, null);
+        if (spec.Repeat is not null) throw new SceneFileException(file, spec.Line, spec.Path, "repeat", "a template file has one root, which cannot repeat");
+        return new SceneModel(file, [spec]);
     }
 
     private static (string File, JsonTreeNode Root) ReadTree(string path)

@@ -145,6 +145,7 @@ public sealed class ResourcesTests : EngineTest
     [InlineData(typeof(ServerSettings), "Config/Server.json", "{\"port\": 80,\n \"host\": }", "Server.json:2")]
     [InlineData(typeof(GameObject), "Templates/Broken.json", "{\"name\": \"Broken\", \"components\": [{\"NoSuchThing\": {}}]}", "NoSuchThing")]
     [InlineData(typeof(ImageData), "Sprites/Bad.png", "not an image", "Bad.png")]
+    [InlineData(typeof(GameObject), "Templates/Many.json", "{\"name\": \"M\", \"repeat\": {\"count\": 2}}", "cannot repeat")]
     [InlineData(typeof(GameObject), "Templates/Loop.json", "{\"name\": \"L\", \"children\": [{\"template\": \"Templates/Loop\"}]}", "refers to itself")]
     public void A_broken_asset_is_an_error_that_names_the_file_and_the_problem(Type type, string file, string content, string expected)
     {
