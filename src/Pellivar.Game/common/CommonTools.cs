@@ -8,7 +8,7 @@ using Pellivar.Engine.Scenes;
 namespace Pellivar.Game.Common;
 
 /// <summary>Scene, hierarchy, camera, number and time helpers. Main thread only, except the number and time helpers.</summary>
-public class CommonTools
+public static class CommonTools
 {
     private const string DestroyHolderName = "_Destory";
 
