@@ -74,6 +74,7 @@ public static class SpriteShapes
     private static Sprite Paint(string name, int width, int height, Func<Vector2, float> signedDistance)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"shape must be at least 1 x 1, not {width} x {height}");
+        if (Made.TryGetValue(name, out var made)) return made;
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
@@ -86,6 +87,8 @@ public static class SpriteShapes
                 rgba[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        return Sprite.Create(Texture2D.FromRgba(width, height, rgba, name), name);
+        var sprite = Sprite.Create(Texture2D.FromRgba(width, height, rgba, name), name);
+        Made[name] = sprite;
+        return sprite;
     }
 }

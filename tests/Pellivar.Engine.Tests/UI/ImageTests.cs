@@ -61,4 +61,12 @@ public sealed class ImageTests : UITest
 
         Assert.Equal(expectedAlpha, (int)MathF.Round(sprite.texture.GetPixel(x, y).A * 255f));
     }
+
+    [Fact]
+    public void A_shape_asked_for_again_is_the_same_sprite_and_other_sizes_are_not()
+    {
+        Assert.Same(SpriteShapes.RoundedRectangle(120, 40, 10), SpriteShapes.RoundedRectangle(120, 40, 10));
+        Assert.NotSame(SpriteShapes.RoundedRectangle(120, 40, 10), SpriteShapes.RoundedRectangle(120, 40, 12));
+        Assert.NotSame(SpriteShapes.Circle(64), SpriteShapes.Ring(64, 8));
+    }
 }
