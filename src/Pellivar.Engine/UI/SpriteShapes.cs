@@ -5,10 +5,14 @@ namespace Pellivar.Engine.UI;
 
 /// <summary>
 /// White sprites drawn by code, with soft one-pixel edges, for images to tint: rounded
-/// rectangles, discs, rings and a steering wheel. Pure functions; any thread.
+/// rectangles, discs, rings and a steering wheel. The same arguments give the same shared
+/// sprite, so a shape worn by many objects is drawn and uploaded once; do not paint into its
+/// texture. Main thread only.
 /// </summary>
 public static class SpriteShapes
 {
+    private static readonly Dictionary<string, Sprite> Made = [];
+
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
     public static Sprite RoundedRectangle(int width, int height, float radius)
     {
