@@ -28,10 +28,13 @@ public static class PlatformServices
 
     public static StoreOverlay? StoreOverlay { get; private set; }
 
+    /// <summary>Creates the data folder when it is missing; raises IOException when it cannot.</summary>
     public static void Install(PlatformOptions options)
     {
         Options = options;
+        if (options.DataFolder.Length > 0) Directory.CreateDirectory(options.DataFolder);
         SdkEventLog.Open(options.DataFolder);
+        Engine.Logging.Log.Info($"SDK stand-ins installed; event log: {SdkEventLog.FilePath ?? "in memory only"}");
         SystemInfo.Load(options.DataFolder);
         AndroidDevice.Install(options);
         GameAnalyticsSdk.Configure(options);

@@ -42,11 +42,6 @@ public sealed class InstalledPackages(string dataFolder)
         Log.Info($"simulated store: installed {packageName}");
     }
 
-    public IReadOnlyCollection<string> All()
-    {
-        lock (_gate) return Read();
-    }
-
     private HashSet<string> Read()
     {
         if (FilePath is null || !File.Exists(FilePath)) return new HashSet<string>(_inMemory, StringComparer.Ordinal);

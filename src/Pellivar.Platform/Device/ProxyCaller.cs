@@ -6,11 +6,9 @@ namespace Pellivar.Platform.Device;
 /// <summary>Calls methods of managed proxies from a simulated SDK's own thread, in order.</summary>
 internal sealed class ProxyCaller(BridgeThread thread, string sdkName)
 {
-    public BridgeThread Thread { get; } = thread;
-
     /// <summary>Queues a call of <paramref name="method"/> on the proxy <paramref name="target"/> reads when the call runs.</summary>
     public void Call(Func<JavaProxy?> target, string method, params object?[] args) =>
-        Thread.Post(() =>
+        thread.Post(() =>
         {
             var proxy = target();
             if (proxy is null) return;

@@ -20,9 +20,6 @@ public sealed class CameraShake : IEngineSystem
     private Transform? _shaken;
     private Vector3 _offset;
 
-    /// <summary>The offset applied this frame; zero when still.</summary>
-    public Vector3 CurrentOffset => _offset;
-
     public bool IsShaking => _left > 0;
 
     /// <summary>Starts a shake, or renews a running one if the new one is stronger or longer.</summary>

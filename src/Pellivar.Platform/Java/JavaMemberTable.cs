@@ -33,8 +33,6 @@ public sealed class JavaMemberTable
         return this;
     }
 
-    public bool HasMethod(string name) => _methods.ContainsKey(name);
-
     internal JavaMethod? Find(string name, object?[] args, Type requested)
     {
         if (!_methods.TryGetValue(name, out var overloads)) return null;
@@ -69,21 +67,6 @@ public sealed class JavaMemberTable
         }
         field.Written?.Invoke(value);
         return true;
-    }
-
-    /// <summary>Writes a field from the Java side itself (no recording, no notification).</summary>
-    public void Write(string name, object? value)
-    {
-        lock (_gate)
-        {
-            if (_fields.TryGetValue(name, out var f)) f.Value = value;
-        }
-    }
-
-    /// <summary>Reads a field from the Java side itself (no recording, no type check).</summary>
-    public object? Read(string name)
-    {
-        lock (_gate) return _fields.TryGetValue(name, out var f) ? f.Value : null;
     }
 
     internal sealed record JavaMethod(string Name, Type ReturnType, Type[] Parameters, Func<object?[], object?> Body);

@@ -24,9 +24,6 @@ internal static class JavaSignature
     public static string Of(object?[] args, Type returnType) =>
         "(" + string.Concat(args.Select(a => a is null ? "Ljava/lang/Object;" : Descriptor(a.GetType()))) + ")" + Descriptor(returnType);
 
-    public static string Of(IReadOnlyList<Type> parameters, Type returnType) =>
-        "(" + string.Concat(parameters.Select(Descriptor)) + ")" + Descriptor(returnType);
-
     /// <summary>Whether <paramref name="argument"/> may be passed where <paramref name="parameter"/> is declared.</summary>
     public static bool Accepts(Type parameter, object? argument)
     {

@@ -91,7 +91,7 @@ public sealed class LeaderboardPopup : MonoBehaviour
     {
         if (_card is not null && EngineObject.IsAlive(_card.gameObject)) return;
         var parent = gameObject.GetComponentInParent<Canvas>() is not null && transform is RectTransform ? transform : OverlayRoot.Canvas.transform;
-        _card = Widgets.Rect("RankPopup", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(760, 300), new Vector2(0, -330));
+        _card = Widgets.Rect("RankPopup", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(760, 300), new Vector2(0, -560));
         Widgets.Panel(_card, new Color(0.13f, 0.16f, 0.30f, 0.95f), Widgets.Rounded(_card.sizeDelta, 48));
         _group = _card.gameObject.AddComponent<CanvasGroup>();
         _group.blocksRaycasts = false;
