@@ -13,13 +13,14 @@ namespace Pellivar.Engine.Desktop.UI;
 
 /// <summary>
 /// Draws the UI over the 3D picture: the canvases in sort order with their images (sprites or plain
-/// colour, the three fill methods, kept aspect) and text labels, each faded by its canvas groups,
+/// colour, the three fill methods, sliced borders, kept aspect) and text labels, each faded by its canvas groups,
 /// then the immediate-mode GUI of the frame. Main thread, once per drawn picture.
 /// </summary>
 public sealed class UIOverlayPass : IOverlayPass, IDisposable
 {
     private readonly List<UIDrawItem> _items = [];
-    private readonly List<Vector2> _triangles = [];
+    private readonly List<Vector2> _positions = [];
+    private readonly List<Vector2> _uvs = [];
     private readonly GpuTextureCache _textures = new();
     private readonly UIFonts _fonts = new();
     private readonly GuiPainter _gui;
@@ -56,13 +57,24 @@ public sealed class UIOverlayPass : IOverlayPass, IDisposable
     {
         var color = ToRaylib(image.drawColor, item.alpha);
         if (color.A == 0) return;
-        ImageGeometry.Visible(image, _triangles);
-        if (_triangles.Count == 0) return;
-
         var sprite = image.sprite;
+        var q = item.quad;
+        var size = new Vector2(Vector2.Distance(q.bottomLeft, q.bottomRight), Vector2.Distance(q.bottomLeft, q.topLeft));
+        if (image.type == Image.Type.Sliced && sprite is not null && sprite.border != Vector4.Zero)
+        {
+            ImageGeometry.Sliced(size / item.scale, sprite.rect.size, sprite.border, _positions, _uvs);
+        }
+        else
+        {
+            ImageGeometry.Visible(image, _uvs);
+            var box = image.preserveAspect && sprite is not null ? ImageGeometry.PreservedAspect(size, sprite.rect.size) : (Min: Vector2.Zero, Max: Vector2.One);
+            _positions.Clear();
+            foreach (var u in _uvs) _positions.Add(box.Min + u * (box.Max - box.Min));
+        }
+        if (_positions.Count == 0) return;
+
         uint textureId;
         Vector2 uvMin, uvMax;
-        var box = (Min: Vector2.Zero, Max: Vector2.One);
         if (sprite is null)
         {
             textureId = Rlgl.GetTextureIdDefault();
@@ -77,34 +89,26 @@ public sealed class UIOverlayPass : IOverlayPass, IDisposable
             // Texture rows run from the top; sprite rectangles from the bottom.
             uvMin = new Vector2(sprite.rect.xMin / tw, 1 - sprite.rect.yMin / th);
             uvMax = new Vector2(sprite.rect.xMax / tw, 1 - sprite.rect.yMax / th);
-            if (image.preserveAspect)
-            {
-                var q = item.quad;
-                var size = new Vector2(Vector2.Distance(q.bottomLeft, q.bottomRight), Vector2.Distance(q.bottomLeft, q.topLeft));
-                box = ImageGeometry.PreservedAspect(size, sprite.rect.size);
-            }
         }
 
         // Rlgl keeps a texture only within quads, so each triangle goes as a quad with its last corner twice.
-        Rlgl.CheckRenderBatchLimit(_triangles.Count / 3 * 4);
+        Rlgl.CheckRenderBatchLimit(_positions.Count / 3 * 4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < _triangles.Count; i++)
+        for (var i = 0; i < _positions.Count; i++)
         {
-            Vertex(_triangles[i], item.quad, box, uvMin, uvMax, target);
-            if (i % 3 == 2) Vertex(_triangles[i], item.quad, box, uvMin, uvMax, target);
+            var uv = uvMin + _uvs[i] * (uvMax - uvMin);
+            var p = target.Map(q.At(_positions[i].X, _positions[i].Y));
+            var repeats = i % 3 == 2 ? 2 : 1;
+            for (var r = 0; r < repeats; r++)
+            {
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-    }
-
-    private static void Vertex(Vector2 u, ScreenQuad quad, (Vector2 Min, Vector2 Max) box, Vector2 uvMin, Vector2 uvMax, Target target)
-    {
-        var placed = box.Min + u * (box.Max - box.Min);
-        var p = target.Map(quad.At(placed.X, placed.Y));
-        Rlgl.TexCoord2f(uvMin.X + (uvMax.X - uvMin.X) * u.X, uvMin.Y + (uvMax.Y - uvMin.Y) * u.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(Text text, UIDrawItem item, Target target)

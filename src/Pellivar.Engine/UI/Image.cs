@@ -13,6 +13,8 @@ public sealed class Image : Graphic
     {
         Simple,
         Filled,
+        /// <summary>The sprite's border stays at its pixel size (one reference unit per pixel) and the middle stretches.</summary>
+        Sliced,
     }
 
     public enum FillMethod

@@ -38,6 +38,39 @@ public static class ImageGeometry
         }
     }
 
+    /// <summary>
+    /// A sliced image as triangles: <paramref name="positions"/> in unit coordinates of a rectangle
+    /// of <paramref name="size"/> units and the matching <paramref name="uvs"/> in unit coordinates of
+    /// the sprite (both cleared first). The border keeps one unit per sprite pixel; a rectangle
+    /// too small for it shrinks the border in proportion.
+    /// </summary>
+    public static void Sliced(Vector2 size, Vector2 spriteSize, Vector4 border, List<Vector2> positions, List<Vector2> uvs)
+    {
+        positions.Clear();
+        uvs.Clear();
+        if (size.X <= 0 || size.Y <= 0 || spriteSize.X <= 0 || spriteSize.Y <= 0) return;
+        var (x, u) = Cuts(size.X, spriteSize.X, border.X, border.Z);
+        var (y, v) = Cuts(size.Y, spriteSize.Y, border.Y, border.W);
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if (x[i + 1] - x[i] <= 0 || y[j + 1] - y[j] <= 0) continue;
+                Box(x[i], y[j], x[i + 1], y[j + 1], positions);
+                Box(u[i], v[j], u[i + 1], v[j + 1], uvs);
+            }
+        }
+    }
+
+    // Where the three columns (or rows) of a sliced image start and end, on the rectangle and on the sprite.
+    private static (float[] Positions, float[] Uvs) Cuts(float length, float spriteLength, float low, float high)
+    {
+        var shrink = low + high > length ? length / (low + high) : 1f;
+        return (
+            [0f, low * shrink / length, 1f - high * shrink / length, 1f],
+            [0f, low / spriteLength, 1f - high / spriteLength, 1f]);
+    }
+
     /// <summary>The visible part of a rectangle of <paramref name="size"/> holding a sprite of <paramref name="spriteSize"/> with its proportions kept: a centred box in unit coordinates.</summary>
     public static (Vector2 Min, Vector2 Max) PreservedAspect(Vector2 size, Vector2 spriteSize)
     {

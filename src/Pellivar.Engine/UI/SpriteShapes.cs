@@ -18,7 +18,9 @@ public static class SpriteShapes
     {
         var r = Math.Clamp(radius, 0f, Math.Min(width, height) / 2f);
         var half = new Vector2(width / 2f, height / 2f);
-        return Paint($"rounded {width}x{height} r{radius}", width, height, p =>
+        // The corners are the border, so a sliced image keeps them round at any size.
+        var edge = MathF.Min(MathF.Ceiling(r) + 1, MathF.Floor(Math.Min(width, height) / 2f));
+        return Paint($"rounded {width}x{height} r{radius}", width, height, new Vector4(edge), p =>
         {
             // Signed distance to a rounded box, negative inside.
             var q = Vector2.Abs(p - half) - half + new Vector2(r);
@@ -31,7 +33,7 @@ public static class SpriteShapes
     public static Sprite Circle(int diameter)
     {
         var c = diameter / 2f;
-        return Paint($"circle {diameter}", diameter, diameter, p => Vector2.Distance(p, new Vector2(c)) - c);
+        return Paint($"circle {diameter}", diameter, diameter, Vector4.Zero, p => Vector2.Distance(p, new Vector2(c)) - c);
     }
 
     /// <summary>A ring of <paramref name="diameter"/> pixels whose band is <paramref name="thickness"/> pixels wide.</summary>
@@ -39,7 +41,7 @@ public static class SpriteShapes
     {
         var c = diameter / 2f;
         var mid = c - thickness / 2f;
-        return Paint($"ring {diameter} t{thickness}", diameter, diameter, p => MathF.Abs(Vector2.Distance(p, new Vector2(c)) - mid) - thickness / 2f);
+        return Paint($"ring {diameter} t{thickness}", diameter, diameter, Vector4.Zero, p => MathF.Abs(Vector2.Distance(p, new Vector2(c)) - mid) - thickness / 2f);
     }
 
     /// <summary>A steering wheel: a rim, a hub and three spokes (up, lower left, lower right), so its turn shows.</summary>
@@ -51,7 +53,7 @@ public static class SpriteShapes
         var hub = diameter * 0.12f;
         var spoke = diameter * 0.04f;
         Vector2[] spokes = [new(0, -1), Dir(210), Dir(330)];
-        return Paint($"wheel {diameter}", diameter, diameter, p =>
+        return Paint($"wheel {diameter}", diameter, diameter, Vector4.Zero, p =>
         {
             var d = p - c;
             var radius = d.Length();
@@ -75,7 +77,7 @@ public static class SpriteShapes
     }
 
     // Fills white with an alpha that fades across the one pixel around the shape's edge.
-    private static Sprite Paint(string name, int width, int height, Func<Vector2, float> signedDistance)
+    private static Sprite Paint(string name, int width, int height, Vector4 border, Func<Vector2, float> signedDistance)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"shape must be at least 1 x 1, not {width} x {height}");
         if (Made.TryGetValue(name, out var made)) return made;
@@ -91,7 +93,8 @@ public static class SpriteShapes
                 rgba[i + 3] = (byte)MathF.Round(coverage * 255f);
             }
         }
-        var sprite = Sprite.Create(Texture2D.FromRgba(width, height, rgba, name), name);
+        var texture = Texture2D.FromRgba(width, height, rgba, name);
+        var sprite = Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), name, border);
         Made[name] = sprite;
         return sprite;
     }

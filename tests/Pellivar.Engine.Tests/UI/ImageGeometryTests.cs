@@ -70,4 +70,30 @@ public sealed class ImageGeometryTests : UITest
 
         Assert.Equal((new Vector2(x0, y0), new Vector2(x1, y1)), (min, max));
     }
+
+    [Theory]
+    [InlineData(300, 100, 9, 16 / 300f, 0.16f, 1f)]
+    [InlineData(20, 20, 4, 0.5f, 0.5f, 0.25f)]
+    public void A_sliced_image_keeps_its_corners_at_sprite_size_and_shrinks_them_only_when_there_is_no_room(
+        float width, float height, int pieces, float cornerWidth, float cornerHeight, float spriteShown)
+    {
+        var positions = new List<Vector2>();
+        var uvs = new List<Vector2>();
+
+        ImageGeometry.Sliced(new Vector2(width, height), new Vector2(64, 64), new Vector4(16), positions, uvs);
+
+        Assert.Equal(pieces * 6, positions.Count);
+        Assert.Equal(1f, Measure(positions).Area, 4);
+        Assert.Equal(spriteShown, Measure(uvs).Area, 4);
+        // The first piece is the bottom-left corner: its far point on the rectangle and on the sprite.
+        Assert.Equal(new Vector2(cornerWidth, cornerHeight), positions[2]);
+        Assert.Equal(new Vector2(0.25f, 0.25f), uvs[2]);
+    }
+
+    [Fact]
+    public void A_rounded_rectangle_carries_its_corners_as_a_slicing_border()
+    {
+        Assert.Equal(new Vector4(21), SpriteShapes.RoundedRectangle(200, 80, 20).border);
+        Assert.Equal(new Vector4(15), SpriteShapes.RoundedRectangle(200, 30, 15).border);
+    }
 }
