@@ -29,7 +29,7 @@ internal sealed class SceneBuilder : IObjectLookup
 
     private List<GameObject> Build()
     {
-        foreach (var spec in _model.Roots) CreateAll(spec, null);
+        foreach (var plan in _model.Roots) CreateAll(plan, null);
         foreach (var apply in _valuePass) apply();
         return _roots;
     }
@@ -46,77 +46,77 @@ internal sealed class SceneBuilder : IObjectLookup
         return null;
     }
 
-    private void CreateAll(ObjectSpec spec, Transform? parent)
+    private void CreateAll(ObjectPlan plan, Transform? parent)
     {
-        if (spec.Repeat is not { } repeat)
+        if (plan.Repeat is not { } repeat)
         {
-            Create(spec, parent, null, default);
+            Create(plan, parent, null, default);
             return;
         }
-        for (var i = 0; i < repeat.Count; i++) Create(spec, parent, i + 1, repeat.Offset(i));
+        for (var i = 0; i < repeat.Count; i++) Create(plan, parent, i + 1, repeat.Offset(i));
     }
 
-    private void Create(ObjectSpec spec, Transform? parent, int? copyNumber, System.Numerics.Vector3 offset)
+    private void Create(ObjectPlan plan, Transform? parent, int? copyNumber, System.Numerics.Vector3 offset)
     {
-        var go = spec.Template is null ? GameObject.CreateTemplate(spec.Name!, spec.Rect) : Instance(spec);
-        if (spec.Name is not null) go.name = spec.Name;
+        var go = plan.Template is null ? GameObject.CreateTemplate(plan.Name!, plan.Rect) : Instance(plan);
+        if (plan.Name is not null) go.name = plan.Name;
         if (copyNumber is { } n) go.name = $"{go.name} ({n})";
         var path = parent is null ? go.name : $"{parent.gameObject.Path}/{go.name}";
-        if (spec.Rect && go.transform is not RectTransform)
-            throw Error(spec, path, "rect", $"template \"{spec.Template}\" has a plain transform, so its instance cannot have rect values");
+        if (plan.Rect && go.transform is not RectTransform)
+            throw Error(plan, path, "rect", $"template \"{plan.Template}\" has a plain transform, so its instance cannot have rect values");
 
-        if (spec.Tag is not null) go.tag = spec.Tag;
-        if (spec.Layer is { } layer) go.layer = layer;
+        if (plan.Tag is not null) go.tag = plan.Tag;
+        if (plan.Layer is { } layer) go.layer = layer;
         var t = go.transform;
-        if (spec.Position is { } p) t.localPosition = p + offset;
+        if (plan.Position is { } p) t.localPosition = p + offset;
         else if (copyNumber is not null) t.localPosition += offset;
-        if (spec.Rotation is { } r) t.localEulerAngles = r;
-        if (spec.Scale is { } s) t.localScale = s;
-        foreach (var setter in spec.RectFields) _valuePass.Add(() => setter.Apply(t, this));
+        if (plan.Rotation is { } r) t.localEulerAngles = r;
+        if (plan.Scale is { } s) t.localScale = s;
+        foreach (var setter in plan.RectFields) _valuePass.Add(() => setter.Apply(t, this));
 
-        foreach (var c in spec.Components) Fill(c, go.AddComponent(c.Type));
-        foreach (var o in spec.Overrides) Override(spec, go, o);
+        foreach (var c in plan.Components) Fill(c, go.AddComponent(c.Type));
+        foreach (var o in plan.Overrides) Override(plan, go, o);
 
         if (parent is null) _roots.Add(go);
         else t.AttachUnderForClone(parent);
-        foreach (var child in spec.Children) CreateAll(child, t);
-        if (spec.Active is { } active) go.SetActive(active);
+        foreach (var child in plan.Children) CreateAll(child, t);
+        if (plan.Active is { } active) go.SetActive(active);
     }
 
-    private GameObject Instance(ObjectSpec spec)
+    private GameObject Instance(ObjectPlan plan)
     {
         GameObject template;
         try
         {
-            template = Resources.Require<GameObject>(spec.Template!);
+            template = Resources.Require<GameObject>(plan.Template!);
         }
         catch (AssetException e)
         {
-            throw Error(spec, spec.Path, "template", e.Message, e);
+            throw Error(plan, plan.Path, "template", e.Message, e);
         }
         return ObjectCloner.CopyDetached(template);
     }
 
-    private void Override(ObjectSpec spec, GameObject instance, OverrideSpec o)
+    private void Override(ObjectPlan plan, GameObject instance, OverridePlan o)
     {
         var target = o.ChildPath.Length == 0 ? instance.transform : instance.transform.Find(o.ChildPath);
         var path = $"{instance.name}/{o.ChildPath}".TrimEnd('/');
-        if (target is null) throw new SceneFileException(_model.File, o.Line, path, "overrides", $"template \"{spec.Template}\" has no child \"{o.ChildPath}\"");
+        if (target is null) throw new SceneFileException(_model.File, o.Line, path, "overrides", $"template \"{plan.Template}\" has no child \"{o.ChildPath}\"");
         foreach (var c in o.Components)
         {
             var component = target.gameObject.GetComponent(c.Type)
-                ?? throw new SceneFileException(_model.File, c.Line, path, c.Type.Name, $"template \"{spec.Template}\" has no {c.Type.Name} on \"{path}\" to override");
+                ?? throw new SceneFileException(_model.File, c.Line, path, c.Type.Name, $"template \"{plan.Template}\" has no {c.Type.Name} on \"{path}\" to override");
             Fill(c, component);
         }
         if (o.Active is { } active) target.gameObject.SetActive(active);
     }
 
-    private void Fill(ComponentSpec spec, Component component)
+    private void Fill(ComponentPlan plan, Component component)
     {
-        if (spec.Enabled is { } enabled) ((Behaviour)component).enabled = enabled;
-        foreach (var setter in spec.Fields) _valuePass.Add(() => setter.Apply(component, this));
+        if (plan.Enabled is { } enabled) ((Behaviour)component).enabled = enabled;
+        foreach (var setter in plan.Fields) _valuePass.Add(() => setter.Apply(component, this));
     }
 
-    private SceneFileException Error(ObjectSpec spec, string path, string field, string problem, Exception? inner = null) =>
-        new(_model.File, spec.Line, path, field, problem, inner);
+    private SceneFileException Error(ObjectPlan plan, string path, string field, string problem, Exception? inner = null) =>
+        new(_model.File, plan.Line, path, field, problem, inner);
 }

@@ -28,9 +28,9 @@ internal static class SceneFile
     public static SceneModel ReadTemplate(string path)
     {
         var (file, root) = ReadTree(path);
-        var spec = ReadObject(root, file, null);
-        if (spec.Repeat is not null) throw new SceneFileException(file, spec.Line, spec.Path, "repeat", "a template file has one root, which cannot repeat");
-        return new SceneModel(file, [spec]);
+        var plan = ReadObject(root, file, null);
+        if (plan.Repeat is not null) throw new SceneFileException(file, plan.Line, plan.Path, "repeat", "a template file has one root, which cannot repeat");
+        return new SceneModel(file, [plan]);
     }
 
     private static (string File, JsonTreeNode Root) ReadTree(string path)
@@ -47,7 +47,7 @@ internal static class SceneFile
         return (path, JsonTree.Parse(bytes, path));
     }
 
-    private static ObjectSpec ReadObject(JsonTreeNode node, string file, string? parentPath)
+    private static ObjectPlan ReadObject(JsonTreeNode node, string file, string? parentPath)
     {
         if (node is not JsonTreeObject o) throw new SceneFileException(file, node.Line, parentPath, null, $"expected an object, found {node.KindName}");
         var template = Text(o, "template", file, parentPath);
@@ -65,7 +65,7 @@ internal static class SceneFile
             throw new SceneFileException(file, stray.Line, path, "overrides", "only a template instance has overrides");
 
         var rectNode = o.Get("rect");
-        return new ObjectSpec
+        return new ObjectPlan
         {
             Path = path,
             Line = o.Line,
@@ -98,7 +98,7 @@ internal static class SceneFile
         _ => throw site.With("rect").Error(node, $"expected true, false or an object of layout values, found {node.KindName}"),
     };
 
-    private static ComponentSpec[] ReadComponents(JsonTreeNode? node, FieldSite site)
+    private static ComponentPlan[] ReadComponents(JsonTreeNode? node, FieldSite site)
     {
         if (node is null) return [];
         if (node is not JsonTreeArray a) throw site.With("components").Error(node, $"expected a list of {{\"Type\": {{fields}}}} entries, found {node.KindName}");
@@ -108,7 +108,7 @@ internal static class SceneFile
             .ToArray();
     }
 
-    private static ComponentSpec ReadComponent(JsonTreeMember member, FieldSite site)
+    private static ComponentPlan ReadComponent(JsonTreeMember member, FieldSite site)
     {
         var (type, error) = ComponentTypes.Find(member.Name);
         if (type is null) throw new SceneFileException(site.File, member.Line, site.ObjectPath, member.Name, error!);
@@ -126,10 +126,10 @@ internal static class SceneFile
             enabled = (bool)ValueCompiler.Compile(typeof(bool), members[enabledMember].Value, componentSite.Member("enabled"))(NoObjects.Instance)!;
             members.RemoveAt(enabledMember);
         }
-        return new ComponentSpec(type, member.Line, FieldSetter.CompileAll(type, members, componentSite), enabled);
+        return new ComponentPlan(type, member.Line, FieldSetter.CompileAll(type, members, componentSite), enabled);
     }
 
-    private static OverrideSpec[] ReadOverrides(JsonTreeNode? node, FieldSite site)
+    private static OverridePlan[] ReadOverrides(JsonTreeNode? node, FieldSite site)
     {
         if (node is null) return [];
         if (node is not JsonTreeObject o) throw site.With("overrides").Error(node, $"expected an object keyed by child path, found {node.KindName}");
@@ -139,17 +139,17 @@ internal static class SceneFile
             if (m.Value is not JsonTreeObject entry)
                 throw childSite.With("overrides").Error(m.Value, $"expected an object of {{\"Type\": {{fields}}}} entries, found {m.Value.KindName}");
             bool? active = null;
-            var components = new List<ComponentSpec>();
+            var components = new List<ComponentPlan>();
             foreach (var c in entry.Members)
             {
                 if (c.Name == "active") active = (bool)ValueCompiler.Compile(typeof(bool), c.Value, childSite.With("active"))(NoObjects.Instance)!;
                 else components.Add(ReadComponent(c, childSite));
             }
-            return new OverrideSpec(m.Name, m.Line, active, components);
+            return new OverridePlan(m.Name, m.Line, active, components);
         }).ToArray();
     }
 
-    private static RepeatSpec? ReadRepeat(JsonTreeNode? node, FieldSite site)
+    private static RepeatPlan? ReadRepeat(JsonTreeNode? node, FieldSite site)
     {
         if (node is null) return null;
         var repeatSite = site.With("repeat");
@@ -161,7 +161,7 @@ internal static class SceneFile
         var columns = Constant<int>(o, "columns", repeatSite) ?? count;
         var rows = Constant<int>(o, "rows", repeatSite) ?? 0;
         if (count < 1 || columns < 1 || rows < 0) throw repeatSite.Error(node, "count and columns must be at least 1, rows at least 0");
-        return new RepeatSpec(count, columns, rows, Constant<Vector3>(o, "spacing", repeatSite) ?? Vector3.Zero);
+        return new RepeatPlan(count, columns, rows, Constant<Vector3>(o, "spacing", repeatSite) ?? Vector3.Zero);
     }
 
     private static T? Constant<T>(JsonTreeObject o, string key, FieldSite site) where T : struct =>

@@ -3,15 +3,15 @@ using System.Numerics;
 namespace Pellivar.Engine.Serialization;
 
 /// <summary>A checked scene or template file, ready to be built; holds no engine objects.</summary>
-internal sealed class SceneModel(string file, IReadOnlyList<ObjectSpec> roots)
+internal sealed class SceneModel(string file, IReadOnlyList<ObjectPlan> roots)
 {
     public string File { get; } = file;
 
-    public IReadOnlyList<ObjectSpec> Roots { get; } = roots;
+    public IReadOnlyList<ObjectPlan> Roots { get; } = roots;
 }
 
 /// <summary>One object of a file: its own values, or a template instance with overrides.</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public required string Path { get; init; }
     public required int Line { get; init; }
@@ -24,24 +24,24 @@ internal sealed class ObjectSpec
     public Vector3? Scale { get; init; }
     public bool Rect { get; init; }
     public FieldSetter[] RectFields { get; init; } = [];
-    public IReadOnlyList<ComponentSpec> Components { get; init; } = [];
-    public IReadOnlyList<ObjectSpec> Children { get; init; } = [];
+    public IReadOnlyList<ComponentPlan> Components { get; init; } = [];
+    public IReadOnlyList<ObjectPlan> Children { get; init; } = [];
     public string? Template { get; init; }
-    public IReadOnlyList<OverrideSpec> Overrides { get; init; } = [];
-    public RepeatSpec? Repeat { get; init; }
+    public IReadOnlyList<OverridePlan> Overrides { get; init; } = [];
+    public RepeatPlan? Repeat { get; init; }
 }
 
 /// <summary>A component to add, or (in an override) to change, with its field values.</summary>
-internal sealed record ComponentSpec(Type Type, int Line, FieldSetter[] Fields, bool? Enabled);
+internal sealed record ComponentPlan(Type Type, int Line, FieldSetter[] Fields, bool? Enabled);
 
 /// <summary>Changes to the object at <see cref="ChildPath"/> of a template instance ("" for its root).</summary>
-internal sealed record OverrideSpec(string ChildPath, int Line, bool? Active, IReadOnlyList<ComponentSpec> Components);
+internal sealed record OverridePlan(string ChildPath, int Line, bool? Active, IReadOnlyList<ComponentPlan> Components);
 
 /// <summary>
 /// Places <see cref="Count"/> copies of an object on a grid: along x in rows of
 /// <see cref="Columns"/>, rows up along y, and (when <see cref="Rows"/> is set) layers along z.
 /// </summary>
-internal sealed record RepeatSpec(int Count, int Columns, int Rows, Vector3 Spacing)
+internal sealed record RepeatPlan(int Count, int Columns, int Rows, Vector3 Spacing)
 {
     public Vector3 Offset(int index)
     {
