@@ -1,12 +1,15 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, aligned with the object's own axes and scaled with it.</summary>
 public sealed class BoxCollider : Collider
 {
+    [SerializeField]
     private Vector3 _size = Vector3.One;
+    [SerializeField]
     private Vector3 _center;
 
     public Vector3 size

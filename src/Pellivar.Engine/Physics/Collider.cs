@@ -11,6 +11,8 @@ namespace Pellivar.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // Settings live in marked fields so that copies of an object carry them.
+    [SerializeField]
     private bool _isTrigger;
 
     /// <summary>A trigger produces no contact; it reports enter, stay and exit to the behaviours of both objects.</summary>

@@ -1,19 +1,41 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Pellivar.Engine.Core;
 using Jitter2.LinearMath;
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
-/// A solid surface of triangles from vertex data, scaled with the object. A triangle winds
-/// clockwise seen from its front, as meshes do, and is solid from the front. Meant for static and
+/// A solid surface of triangles from vertex data or a <see cref="Mesh"/>, scaled with the object.
+/// A triangle (a, b, c) is solid from its front, where (b − a) × (c − a) points, as for meshes. Meant for static and
 /// kinematic geometry; a dynamic body does not carry one. As a trigger it acts as its bounding box.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    [SerializeField]
     private Vector3[] _vertices = [];
+    [SerializeField]
     private int[] _triangles = [];
+    [SerializeField]
+    private Mesh? _sharedMesh;
+
+    /// <summary>
+    /// The mesh whose vertices and triangles this collider takes; assign it again after changing
+    /// the mesh's arrays. Setting <see cref="vertices"/> or <see cref="triangles"/> leaves it.
+    /// </summary>
+    public Mesh? sharedMesh
+    {
+        get => _sharedMesh;
+        set
+        {
+            _sharedMesh = value;
+            _vertices = value?.vertices ?? [];
+            _triangles = value?.triangles ?? [];
+            ShapeChanged();
+        }
+    }
 
     /// <summary>Vertex positions in the object's own coordinates.</summary>
     public Vector3[] vertices
@@ -22,6 +44,7 @@ public sealed class MeshCollider : Collider
         set
         {
             _vertices = value ?? [];
+            _sharedMesh = null;
             ShapeChanged();
         }
     }
@@ -33,6 +56,7 @@ public sealed class MeshCollider : Collider
         set
         {
             _triangles = value ?? [];
+            _sharedMesh = null;
             ShapeChanged();
         }
     }
@@ -42,6 +66,7 @@ public sealed class MeshCollider : Collider
     {
         _vertices = meshVertices ?? [];
         _triangles = meshTriangles ?? [];
+        _sharedMesh = null;
         ShapeChanged();
     }
 
@@ -56,17 +81,9 @@ public sealed class MeshCollider : Collider
         if (_triangles.Length == 0) return [];
         var points = new JVector[_vertices.Length];
         for (var i = 0; i < points.Length; i++) points[i] = PhysicsConvert.ToJ(frame.ToBody(_vertices[i]));
-        // Our triangles wind clockwise seen from the front; the simulation's wind the other way.
-        var indices = new int[_triangles.Length];
-        for (var i = 0; i < indices.Length; i += 3)
-        {
-            indices[i] = _triangles[i];
-            indices[i + 1] = _triangles[i + 2];
-            indices[i + 2] = _triangles[i + 1];
-        }
         try
         {
-            var mesh = new TriangleMesh(points, indices, ignoreDegenerated: true);
+            var mesh = new TriangleMesh(points, _triangles, ignoreDegenerated: true);
             return [.. TriangleShape.CreateAllShapes(mesh)];
         }
         catch (ArgumentException e)

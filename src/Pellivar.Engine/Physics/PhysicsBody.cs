@@ -38,6 +38,9 @@ internal sealed class PhysicsBody
     /// <summary>The transform's pose version after the last write of the body's pose, or when it was last followed.</summary>
     public int SeenPoseVersion { get; set; }
 
+    /// <summary>For a dynamic body: sum of the pose versions of its transform's parents when its pose was last written.</summary>
+    public int SeenParentChainVersion { get; set; }
+
     /// <summary>Sum of the pose versions up the transform's parent chain when the body last followed it.</summary>
     public int SeenChainVersion { get; set; } = -1;
 

@@ -39,7 +39,7 @@ public sealed partial class PhysicsSystem
         foreach (var proxy in _rayCandidates)
         {
             if (proxy is not RigidBodyShape shape || !_shapeOwners.TryGetValue(shape.ShapeId, out var collider)) continue;
-            if (!shape.RayCast(origin, direction, out JVector normal, out var lambda)) continue;
+            if (!CastAt(shape, origin, direction, out var normal, out var lambda)) continue;
             // A ray that starts inside a shape does not hit it.
             if (lambda > maxDistance || (lambda <= 0 && normal.LengthSquared() == 0)) continue;
             AddHit(new RaycastHit(collider, ray.GetPoint(lambda), PhysicsConvert.ToNumerics(normal), lambda));
@@ -57,6 +57,23 @@ public sealed partial class PhysicsSystem
             var c = a.distance.CompareTo(b.distance);
             return c != 0 ? c : a.collider.Id.CompareTo(b.collider.Id);
         });
+    }
+
+    private static bool CastAt(RigidBodyShape shape, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (shape is not TriangleShape triangle) return shape.RayCast(origin, direction, out normal, out lambda);
+        // The library's own triangle cast misses; the general convex cast is used, keeping only front faces as contacts do.
+        var body = shape.RigidBody;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        var face = JVector.Transform(triangle.Mesh.Indices[triangle.Index].Normal, orientation);
+        if (JVector.Dot(face, direction) >= 0 || !NarrowPhase.RayCast(triangle, orientation, position, origin, direction, out lambda, out normal))
+        {
+            normal = JVector.Zero;
+            lambda = float.PositiveInfinity;
+            return false;
+        }
+        return true;
     }
 
     private void AddHit(RaycastHit hit)

@@ -153,6 +153,7 @@ public sealed partial class PhysicsSystem
                     body.WrittenRotation = rotation;
                 }
                 body.SeenPoseVersion = transform.PoseVersion;
+                body.SeenParentChainVersion = transform.parent is { } parent ? ChainVersion(parent, null) : 0;
             }
             else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
             {
@@ -163,6 +164,26 @@ public sealed partial class PhysicsSystem
                 body.SeenChainVersion = ChainVersion(transform, null);
                 body.Settled = false;
             }
+        }
+    }
+
+    /// <summary>
+    /// Before drawing: a dynamic body whose parent code moved since the step is put back where the
+    /// simulation has it, so that what is drawn (and what late code reads) is the body's pose.
+    /// </summary>
+    private void KeepDynamicChildrenInPlace()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var transform = body.Transform;
+            if (!body.IsDynamic || transform.parent is not { } parent || transform.PoseVersion != body.SeenPoseVersion) continue;
+            var chain = ChainVersion(parent, null);
+            if (chain == body.SeenParentChainVersion) continue;
+            transform.position = body.WrittenPosition;
+            transform.rotation = body.WrittenRotation;
+            body.SeenPoseVersion = transform.PoseVersion;
+            body.SeenParentChainVersion = chain;
         }
     }
 }

@@ -122,6 +122,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
         _contacts.Deliver();
     }
 
+    /// <summary>After the late updates, on the main thread: dynamic bodies under parents that code moved are shown where they are.</summary>
+    public void AfterLateUpdate() => KeepDynamicChildrenInPlace();
+
     /// <summary>What the last step cost, report delivery excluded (that is the game's time); for benchmarks and diagnostics.</summary>
     public PhysicsStepCost LastStep { get; private set; }
 

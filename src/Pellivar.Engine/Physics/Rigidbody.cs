@@ -12,10 +12,16 @@ namespace Pellivar.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
+    // Settings live in marked fields so that copies of an object carry them; velocities do not travel.
+    [SerializeField]
     private float _mass = 1f;
+    [SerializeField]
     private float _drag;
+    [SerializeField]
     private float _angularDrag = 0.05f;
+    [SerializeField]
     private bool _isKinematic;
+    [SerializeField]
     private bool _useGravity = true;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;

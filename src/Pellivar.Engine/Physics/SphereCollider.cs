@@ -1,12 +1,15 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
 
 /// <summary>A ball of <see cref="radius"/> around <see cref="center"/>, in the object's own coordinates; scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    [SerializeField]
     private float _radius = 0.5f;
+    [SerializeField]
     private Vector3 _center;
 
     public float radius

@@ -184,4 +184,50 @@ public sealed class BodyTests : PhysicsTest
         Assert.Throws<ArgumentOutOfRangeException>(() => body.mass = mass);
         Assert.Equal(1f, body.mass);
     }
+
+    [Fact]
+    public void CopyOfATemplateCarriesItsPhysicsSettings()
+    {
+        var template = GameObject.CreateTemplate("template");
+        template.tag = "Ball";
+        var sphere = template.AddComponent<SphereCollider>();
+        sphere.radius = 0.3f;
+        sphere.center = new Vector3(0, 0.1f, 0);
+        var body = template.AddComponent<Rigidbody>();
+        body.mass = 2;
+        body.drag = 5;
+        body.useGravity = false;
+
+        var copy = EngineObject.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copiedSphere = copy.GetComponent<SphereCollider>()!;
+        var copiedBody = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal((0.3f, new Vector3(0, 0.1f, 0)), (copiedSphere.radius, copiedSphere.center));
+        Assert.Equal((2f, 5f, false), (copiedBody.mass, copiedBody.drag, copiedBody.useGravity));
+        Assert.Equal(1, System.BodyCount);
+        Assert.Equal(0, template.GetComponent<Rigidbody>()!.velocity.Length());
+
+        Frames(10);
+        Assert.Equal(new Vector3(1, 2, 3), copy.transform.position);
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(1, 2.1f, -5), Vector3.UnitZ), out var hit));
+        Assert.Equal(8 - 0.3f, hit.distance, 3);
+    }
+
+    private sealed class TurnEveryFrame : MonoBehaviour
+    {
+        public override void Update() => transform.Rotate(new Vector3(0, 0, 5));
+    }
+
+    [Fact]
+    public void DynamicChildOfAParentTurnedInUpdateIsShownWhereItsBodyIs()
+    {
+        var parent = new GameObject("course");
+        parent.AddComponent<TurnEveryFrame>();
+        var ball = Ball(new Vector3(2, 0, 0));
+        var body = ball.GetComponent<Rigidbody>()!;
+        body.useGravity = false;
+        ball.transform.SetParent(parent.transform);
+        Frames(5);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), ball.transform.position) < 1e-4f, $"the ball was carried to {ball.transform.position}");
+        Assert.True(Vector3.Distance(body.position, ball.transform.position) < 1e-5f);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Physics;
+using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.Tests.Physics;
 
@@ -17,9 +18,9 @@ public sealed class MeshColliderTests : PhysicsTest
     }
 
     [Theory]
-    [InlineData(new[] { 0, 1, 2, 0, 2, 3 })]
-    [InlineData(new[] { 0, 1, 3, 1, 2, 3 })]
-    public void GroundWindingClockwiseFromAboveHoldsABall(int[] triangles)
+    [InlineData(new[] { 0, 2, 1, 0, 3, 2 })]
+    [InlineData(new[] { 0, 3, 1, 1, 3, 2 })]
+    public void GroundFacingUpHoldsABall(int[] triangles)
     {
         Ground(Quad, triangles);
         var ball = Ball(new Vector3(1, 1, 1));
@@ -47,5 +48,18 @@ public sealed class MeshColliderTests : PhysicsTest
         go.AddComponent<Rigidbody>();
         go.AddComponent<MeshCollider>().SetMesh(Quad, [0, 2, 1]);
         Assert.Contains(LogLines.Messages(LogLevel.Error), l => l.Contains("rock") && l.Contains("dynamic"));
+    }
+
+    [Fact]
+    public void MeshOfACubeIsSolidFromOutside()
+    {
+        var cube = new GameObject("cube");
+        cube.transform.localScale = new Vector3(4, 1, 4);
+        cube.AddComponent<MeshCollider>().sharedMesh = Primitives.Create(PrimitiveType.Cube);
+        var ball = Ball(new Vector3(1, 1.5f, 1));
+        Frames(90);
+        Assert.InRange(ball.transform.position.Y, 0.65f, 0.75f);
+        Assert.True(Engine.Physics.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), out var hit));
+        Assert.Equal(4.5f, hit.distance, 3);
     }
 }
