@@ -8,7 +8,10 @@ namespace Pellivar.Engine.UI;
 /// rectangle), a pivot, a size delta and an anchored position, in canvas reference units.
 /// The layout writes the local position, so <c>transform.position</c> of an element on a
 /// screen-overlay canvas is its pivot in screen pixels (bottom-left origin, y up). Moving the
-/// transform directly moves the anchored position with it. Main thread only.
+/// transform directly moves the anchored position with it. The layout runs every frame and on
+/// every change of these values; a position read before the first frame of a new element needs
+/// <see cref="Canvas.ForceUpdateCanvases"/> (corners and the anchored position lay out by
+/// themselves). Main thread only.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -29,16 +32,16 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMin { get => _anchorMin; set => Change(() => _anchorMin = value); }
+    public Vector2 anchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; SyncTree(); } }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMax { get => _anchorMax; set => Change(() => _anchorMax = value); }
+    public Vector2 anchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; SyncTree(); } }
 
     /// <summary>The point the element turns and scales about, as a fraction of its own rectangle.</summary>
-    public Vector2 pivot { get => _pivot; set => Change(() => _pivot = value); }
+    public Vector2 pivot { get => _pivot; set { Sync(); _pivot = value; SyncTree(); } }
 
     /// <summary>The size minus the distance between the anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set => Change(() => _sizeDelta = value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; SyncTree(); } }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
     public Vector2 anchoredPosition
@@ -48,7 +51,12 @@ public sealed class RectTransform : Transform
             Sync();
             return _anchoredPosition;
         }
-        set => Change(() => _anchoredPosition = value);
+        set
+        {
+            Sync();
+            _anchoredPosition = value;
+            SyncTree();
+        }
     }
 
     public Vector3 anchoredPosition3D
@@ -74,11 +82,9 @@ public sealed class RectTransform : Transform
         set
         {
             var shift = value - offsetMin;
-            Change(() =>
-            {
-                _sizeDelta -= shift;
-                _anchoredPosition += shift * (Vector2.One - _pivot);
-            });
+            _sizeDelta -= shift;
+            _anchoredPosition += shift * (Vector2.One - _pivot);
+            SyncTree();
         }
     }
 
@@ -89,11 +95,9 @@ public sealed class RectTransform : Transform
         set
         {
             var shift = value - offsetMax;
-            Change(() =>
-            {
-                _sizeDelta += shift;
-                _anchoredPosition += shift * _pivot;
-            });
+            _sizeDelta += shift;
+            _anchoredPosition += shift * _pivot;
+            SyncTree();
         }
     }
 
@@ -130,14 +134,11 @@ public sealed class RectTransform : Transform
     /// <summary>Makes the element <paramref name="size"/> long along one axis, keeping its anchors.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
+        Sync();
         var parentSize = ParentSize();
-        Change(() =>
-        {
-            var i = (int)axis;
-            var anchored = axis == Axis.Horizontal ? _anchorMax.X - _anchorMin.X : _anchorMax.Y - _anchorMin.Y;
-            var delta = size - (i == 0 ? parentSize.X : parentSize.Y) * anchored;
-            _sizeDelta = axis == Axis.Horizontal ? _sizeDelta with { X = delta } : _sizeDelta with { Y = delta };
-        });
+        if (axis == Axis.Horizontal) _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        else _sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        SyncTree();
     }
 
     /// <summary>The element's size in its own units.</summary>
@@ -203,13 +204,6 @@ public sealed class RectTransform : Transform
         if (target != current) localPosition = new Vector3(target, lp.Z);
         _writtenPosition = target;
         _syncedVersion = PoseVersion;
-    }
-
-    private void Change(Action apply)
-    {
-        Sync();
-        apply();
-        SyncTree();
     }
 
     internal void CopyLayoutFrom(RectTransform other)
