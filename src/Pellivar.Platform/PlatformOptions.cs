@@ -21,6 +21,9 @@ public sealed class PlatformOptions
     /// <summary>Seconds of unscaled time before a full-screen test advert can be closed.</summary>
     public float AdCloseCountdownSeconds { get; set; } = 3f;
 
+    /// <summary>Seconds of unscaled time the ads bridge waits after showing an app-open advert before a return to the game shows another.</summary>
+    public float AppOpenIntervalSeconds { get; set; } = 30f;
+
     /// <summary>The advertising id Play services hands out; null means Play services is unavailable.</summary>
     public string? AdvertisingId { get; set; }
 
@@ -31,6 +34,12 @@ public sealed class PlatformOptions
 
     /// <summary>Remote-configuration values from the command line (key=value); they win over the file.</summary>
     public Dictionary<string, string> RemoteConfigValues { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The SDK threads run their callbacks only at the start of each frame, with delays counted in
+    /// frame time, so that a recorded run replays with every callback in the same frame.
+    /// </summary>
+    public bool LockstepThreads { get; set; }
 
     /// <summary>Seconds of unscaled time before the remote configuration arrives; 0 means at initialisation.</summary>
     public float RemoteConfigDelaySeconds { get; set; }

@@ -55,8 +55,15 @@ public static class PlatformServices
     /// <summary>Per-frame work of the stand-ins on the main thread, and their shutdown with the engine.</summary>
     private sealed class PlatformSystem : IEngineSystem
     {
+        private static readonly TimeSpan PumpTimeout = TimeSpan.FromSeconds(5);
+
         public void BeginFrame()
         {
+            if (Options.LockstepThreads)
+            {
+                AndroidDevice.AdsBridgeThread?.Pump(Time.unscaledTime, PumpTimeout);
+                MediationSdk.Thread?.Pump(Time.unscaledTime, PumpTimeout);
+            }
             GameAnalyticsSdk.Update();
             TestAdScreen.Update(Time.unscaledDeltaTime);
         }

@@ -38,7 +38,7 @@ public static class AndroidDevice
         player.Statics.Field("currentActivity", JavaTypes.Object, Activity);
         JavaBridge.Register(player);
 
-        AdsBridgeThread = new BridgeThread("ads-bridge");
+        AdsBridgeThread = new BridgeThread("ads-bridge", options.LockstepThreads);
         AdsBridge = new OverseasAdsBridge(options, AdsBridgeThread);
         AdsBridge.Register();
 

@@ -1,4 +1,5 @@
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Timing;
 using Pellivar.Platform.Java;
 using Pellivar.Platform.TestAds;
 
@@ -83,6 +84,7 @@ public sealed class BridgeAdvert : ITestAdListener
 
     // The launch ("splash") request and every banner request show their advert as soon as it loads.
     private volatile bool _showWhenLoaded;
+    private float _lastShownAt = float.NegativeInfinity;
 
     internal BridgeAdvert(OverseasAdsBridge bridge, AdFormat format, string className)
     {
@@ -154,11 +156,14 @@ public sealed class BridgeAdvert : ITestAdListener
         Advert.Load();
     }
 
-    /// <summary>A return to the game shows a loaded app-open advert; without one it starts loading the next.</summary>
+    /// <summary>
+    /// A return to the game shows a loaded app-open advert unless one was shown a short while ago;
+    /// without one it starts loading the next.
+    /// </summary>
     private void ResumeShowAppOpen()
     {
-        if (Advert.IsReady) Advert.Show();
-        else Advert.Load();
+        if (!Advert.IsReady) Advert.Load();
+        else if (Time.unscaledTime - _lastShownAt >= _bridge.Options.AppOpenIntervalSeconds) Advert.Show();
     }
 
     private void Notify(string method, params object?[] args) => _bridge.Caller.Call(() => _callback, method, args);
@@ -177,7 +182,11 @@ public sealed class BridgeAdvert : ITestAdListener
         Notify("onAdError", code, message);
     }
 
-    void ITestAdListener.Displayed() => Notify("onAdExpose");
+    void ITestAdListener.Displayed()
+    {
+        _lastShownAt = Time.unscaledTime;
+        Notify("onAdExpose");
+    }
 
     void ITestAdListener.DisplayFailed(int code, string message) => Notify("onAdError", code, message);
 

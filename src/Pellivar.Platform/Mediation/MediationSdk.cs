@@ -72,7 +72,7 @@ public static class MediationSdk
             return;
         }
         if (_thread is not null) return;
-        _thread = new BridgeThread("mediation-sdk");
+        _thread = new BridgeThread("mediation-sdk", _options.LockstepThreads);
         _thread.Post(() => EngineLoop.Context.Post(_ =>
         {
             IsInitialized = true;

@@ -71,6 +71,28 @@ public sealed class AdsBridgeTests : PlatformTest
         Assert.False(Engine.Audio.AudioListener.pause);
     }
 
+    [Fact]
+    public void In_lockstep_callbacks_come_on_the_bridge_thread_in_the_frame_their_delay_ends()
+    {
+        Options.LockstepThreads = true;
+        Options.AdLoadDelaySeconds = 0.5;
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = SetUp(OverseasAdsBridge.InterstitialClass, callback);
+        ad.Call("reqInterstitialAd", "inter-1");
+        Frames(28);
+        Assert.Empty(callback.Names);
+        Frames(4);
+        Assert.Equal(["onAdLoaded"], callback.Names);
+
+        ad.Call("showInterstitialAd");
+        Frames(1);
+        Assert.Equal(["onAdLoaded", "onAdExpose"], callback.Names);
+        Assert.Equal(33, callback.Frames[1]);
+        Assert.InRange(callback.Frames[0], 29, 31);
+        Assert.All(callback.Threads, t => Assert.Equal(AndroidDevice.AdsBridgeThread!.ManagedThreadId, t));
+    }
+
     [Theory]
     [InlineData(true, false, "3 No fill")]
     [InlineData(false, true, "2 Network error")]
@@ -139,6 +161,29 @@ public sealed class AdsBridgeTests : PlatformTest
         Settle();
         Assert.Equal("open-1", TestAdScreen.Current!.Advert.UnitId);
         Assert.Equal(["onAdLoaded", "onAdExpose"], callback.Names);
+    }
+
+    [Fact]
+    public void A_return_to_the_game_shows_the_next_app_open_advert_only_after_the_interval()
+    {
+        Options.AppOpenIntervalSeconds = 30;
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = SetUp(OverseasAdsBridge.AppOpenClass, callback);
+        ad.Call("reqAppOpenAd");
+        Settle();
+        Frames(200);
+        Assert.True(TestAdScreen.Current!.Close());
+        Settle();
+
+        ad.Call("resumeShowAppOpenAd");
+        Settle();
+        Assert.Null(TestAdScreen.Current);
+        Frames(30 * 60);
+        ad.Call("resumeShowAppOpenAd");
+        Settle();
+        Assert.NotNull(TestAdScreen.Current);
+        Assert.Equal(["onAdLoaded", "onAdExpose", "onAdDismissed", "onAdLoaded", "onAdExpose"], callback.Names);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Pellivar.Platform.Tests.Device;
 /// <summary>Notes each callback's name, arguments and thread, as the game's callback objects would see them.</summary>
 public abstract class RecordingProxy(string javaInterface) : JavaProxy(javaInterface)
 {
-    private readonly ConcurrentQueue<(string Name, string Detail, int Thread)> _calls = new();
+    private readonly ConcurrentQueue<(string Name, string Detail, int Thread, int Frame)> _calls = new();
 
     public IReadOnlyList<string> Names => _calls.Select(c => c.Name).ToArray();
 
@@ -15,7 +15,11 @@ public abstract class RecordingProxy(string javaInterface) : JavaProxy(javaInter
 
     public IReadOnlyList<int> Threads => _calls.Select(c => c.Thread).ToArray();
 
-    protected void Note(string name, string detail = "") => _calls.Enqueue((name, detail, Environment.CurrentManagedThreadId));
+    /// <summary>The engine's frame count when each callback came; meaningful in lockstep mode, where the main thread waits.</summary>
+    public IReadOnlyList<int> Frames => _calls.Select(c => c.Frame).ToArray();
+
+    protected void Note(string name, string detail = "") =>
+        _calls.Enqueue((name, detail, Environment.CurrentManagedThreadId, Engine.Timing.Time.frameCount));
 }
 
 public sealed class RecordingAdsCallback() : RecordingProxy(OverseasAdsBridge.AdsCallbackInterface)
