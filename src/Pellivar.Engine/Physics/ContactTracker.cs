@@ -15,6 +15,7 @@ internal sealed class ContactTracker
     private readonly List<ContactEvent> _events = [];
     private readonly Dictionary<long, int> _touching = [];
     private readonly List<CollisionReport> _reports = [];
+    private readonly HashSet<int> _forgotten = [];
     private int _sequence;
 
     public ContactTracker(PhysicsSystem system)
@@ -47,6 +48,7 @@ internal sealed class ContactTracker
     public void Collect()
     {
         _reports.Clear();
+        DropForgotten();
         if (_events.Count == 0) return;
         // Both bodies of a contact raise its events, and worker threads queue them in any order.
         _events.Sort(static (a, b) =>
@@ -93,18 +95,25 @@ internal sealed class ContactTracker
         _reports.Clear();
     }
 
-    /// <summary>Forgets the contacts of a collider that left physics or lost its shapes; the simulation drops them without end events.</summary>
-    public void Forget(Collider collider)
+    /// <summary>
+    /// Forgets the contacts of a collider that left physics or lost its shapes; the simulation drops
+    /// them without end events. Done in one pass before the next step's events are counted.
+    /// </summary>
+    public void Forget(Collider collider) => _forgotten.Add(collider.Id);
+
+    private void DropForgotten()
     {
-        if (_touching.Count == 0) return;
+        if (_forgotten.Count == 0) return;
         foreach (var key in _touching.Keys)
-            if ((int)(key >> 32) == collider.Id || (int)(key & 0xffffffff) == collider.Id) _touching.Remove(key);
+            if (_forgotten.Contains((int)(key >> 32)) || _forgotten.Contains((int)(key & 0xffffffff))) _touching.Remove(key);
+        _forgotten.Clear();
     }
 
     public void Clear()
     {
         lock (_gate) _events.Clear();
         _touching.Clear();
+        _forgotten.Clear();
         _reports.Clear();
     }
 

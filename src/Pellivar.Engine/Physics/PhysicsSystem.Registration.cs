@@ -11,7 +11,7 @@ namespace Pellivar.Engine.Physics;
 public sealed partial class PhysicsSystem
 {
     private readonly List<PhysicsBody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
+    private readonly HashSet<Collider> _colliders = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private int _nextColliderId;
 
@@ -33,7 +33,6 @@ public sealed partial class PhysicsSystem
         // Decided by where it is, not by its flag: the flag may have just changed.
         _triggers.Remove(collider);
         Detach(collider);
-        _triggers.Forget(collider);
         _contacts.Forget(collider);
         _colliders.Remove(collider);
         collider.System = null;

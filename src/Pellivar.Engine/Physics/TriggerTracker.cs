@@ -24,6 +24,10 @@ internal sealed class TriggerTracker
         public int Stamp;
     }
 
+    private static int TriggerIdOf(long key) => (int)(key >> 32);
+
+    private static int OtherIdOf(long key) => (int)(key & 0xffffffff);
+
     public IReadOnlyList<Collider> Triggers => _triggers;
 
     public void Add(Collider trigger)
@@ -38,15 +42,6 @@ internal sealed class TriggerTracker
 
     /// <summary>The trigger's size or centre changed; its volume is rebuilt before the next test.</summary>
     public void MarkChanged(Collider trigger) => trigger.TriggerChainVersion = -1;
-
-    /// <summary>Ends every pair the collider is in, without reports: it left physics.</summary>
-    public void Forget(Collider collider)
-    {
-        foreach (var (key, pair) in _pairs)
-            if (pair.Trigger == collider || pair.Other == collider) _pairs.Remove(key);
-        for (var i = 0; i < _reports.Count; i++)
-            if (_reports[i].Trigger == collider || _reports[i].Other == collider) _reports[i] = default;
-    }
 
     public void Clear()
     {
@@ -81,8 +76,10 @@ internal sealed class TriggerTracker
         foreach (var (key, pair) in _pairs)
         {
             if (pair.Stamp == _stamp) continue;
-            _reports.Add(new TriggerReport(TriggerPhase.Exit, pair.Trigger, pair.Other));
             _pairs.Remove(key);
+            // A collider that left physics (it gets a new number when it comes back) ends its pairs without a report.
+            if (pair.Trigger.Id == TriggerIdOf(key) && pair.Other.Id == OtherIdOf(key) && pair.Trigger.System is not null && pair.Other.System is not null)
+                _reports.Add(new TriggerReport(TriggerPhase.Exit, pair.Trigger, pair.Other));
         }
     }
 
@@ -92,7 +89,7 @@ internal sealed class TriggerTracker
         for (var i = 0; i < _reports.Count; i++)
         {
             var report = _reports[i];
-            if (report.Trigger is null || !report.Trigger.IsReportable || !report.Other.IsReportable) continue;
+            if (!report.Trigger.IsReportable || !report.Other.IsReportable) continue;
             EventDispatch.SendTrigger(report.Phase, report.Trigger, report.Other);
             if (!report.Trigger.IsReportable || !report.Other.IsReportable) continue;
             EventDispatch.SendTrigger(report.Phase, report.Other, report.Trigger);

@@ -90,6 +90,19 @@ public sealed class TriggerTests : PhysicsTest
     }
 
     [Fact]
+    public void BallSwitchedOffAndOnInsideEntersAfreshWithoutAnExit()
+    {
+        var gate = Gate(false, Vector3.Zero).AddComponent<Recorder>();
+        var ball = Ball(Vector3.Zero);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        Frames(2);
+        ball.SetActive(false);
+        ball.SetActive(true);
+        Frames(1);
+        Assert.Equal(["enter ball @1", "stay ball @2", "enter ball @3"], gate.Lines);
+    }
+
+    [Fact]
     public void SwitchedOffTriggerReportsNothingAndBallsPassIt()
     {
         var gateObject = Gate(false, Vector3.Zero);
