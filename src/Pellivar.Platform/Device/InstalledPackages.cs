@@ -5,7 +5,8 @@ namespace Pellivar.Platform.Device;
 /// <summary>
 /// The packages "installed" on the simulated device: one package name per line in
 /// "installed-packages.txt" in the data folder, read afresh on every query so edits by hand count.
-/// The game's own package is always installed. Callable from any thread.
+/// The game's own package is always installed. Without a folder, or when the file cannot be
+/// written, installs are kept for this run only. Callable from any thread.
 /// </summary>
 public sealed class InstalledPackages(string dataFolder)
 {
@@ -35,24 +36,34 @@ public sealed class InstalledPackages(string dataFolder)
                 _inMemory.Add(packageName);
                 return;
             }
-            var temporary = FilePath + ".tmp";
-            File.WriteAllLines(temporary, all.Order(StringComparer.Ordinal));
-            File.Move(temporary, FilePath, overwrite: true);
+            try
+            {
+                var temporary = FilePath + ".tmp";
+                File.WriteAllLines(temporary, all.Order(StringComparer.Ordinal));
+                File.Move(temporary, FilePath, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"installed packages: cannot save {FilePath} ({e.Message}); {packageName} counts as installed for this run only");
+                _inMemory.Add(packageName);
+                return;
+            }
         }
         Log.Info($"simulated store: installed {packageName}");
     }
 
     private HashSet<string> Read()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return new HashSet<string>(_inMemory, StringComparer.Ordinal);
+        var all = new HashSet<string>(_inMemory, StringComparer.Ordinal);
+        if (FilePath is null || !File.Exists(FilePath)) return all;
         try
         {
-            return File.ReadAllLines(FilePath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
+            all.UnionWith(File.ReadAllLines(FilePath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"installed packages: cannot read {FilePath}: {e.Message}");
-            return [];
         }
+        return all;
     }
 }

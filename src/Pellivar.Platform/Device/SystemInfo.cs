@@ -33,7 +33,8 @@ public static class SystemInfo
 
     /// <summary>
     /// Reads the identifier kept in <paramref name="dataFolder"/>, making and saving one when there
-    /// is none. A file that does not hold an identifier is moved aside to "device-id.corrupt".
+    /// is none. A file that does not hold an identifier is moved aside to "device-id.corrupt"; a
+    /// folder that cannot be written gives an identifier for this run only, with an error.
     /// </summary>
     public static void Load(string dataFolder)
     {
@@ -56,10 +57,17 @@ public static class SystemInfo
             Log.Error($"device identity: {path} does not hold a device identifier; moved it to {aside} and made a new one");
         }
         var id = NewIdentifier();
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, id + "\n");
-        File.Move(temporary, path, overwrite: true);
         _deviceUniqueIdentifier = id;
+        try
+        {
+            var temporary = path + ".tmp";
+            File.WriteAllText(temporary, id + "\n");
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"device identity: cannot save {path} ({e.Message}); the identifier holds for this run only");
+        }
     }
 
     private static bool IsIdentifier(string text) => text.Length == 32 && text.All(char.IsAsciiHexDigitLower);

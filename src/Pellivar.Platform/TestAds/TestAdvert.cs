@@ -125,9 +125,10 @@ public sealed class TestAdvert
         });
     }
 
-    /// <summary>Takes a banner off the screen; it stays loaded.</summary>
+    /// <summary>Takes a banner off the screen; it stays loaded. Full-screen adverts close only through their card.</summary>
     public void Hide()
     {
+        if (Format != AdFormat.Banner) return;
         OnMainThread(() =>
         {
             lock (_gate)

@@ -35,6 +35,19 @@ public sealed class InstallAndStoreTests : PlatformTest
     }
 
     [Fact]
+    public void An_install_that_cannot_be_saved_is_reported_and_holds_for_this_run()
+    {
+        // A folder where the list should be makes every write fail.
+        Directory.CreateDirectory(Path.Combine(DataFolder, InstalledPackages.FileName));
+        var packages = new InstalledPackages(DataFolder);
+        packages.Install("com.example.other");
+
+        Assert.True(packages.IsInstalled("com.example.other"));
+        Assert.False(new InstalledPackages(DataFolder).IsInstalled("com.example.other"));
+        Assert.True(LogLines.Contains("counts as installed for this run only"));
+    }
+
+    [Fact]
     public void The_install_test_without_an_activity_raises_a_java_exception()
     {
         using var utils = new JavaClass(InstallTest.ClassName);
@@ -85,5 +98,11 @@ public sealed class InstallAndStoreTests : PlatformTest
         Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier);
         Assert.Equal("garbage", File.ReadAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName + ".corrupt")));
         Assert.Equal(DeviceType.Desktop, SystemInfo.deviceType);
+
+        File.Delete(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName));
+        Directory.CreateDirectory(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName));
+        SystemInfo.Load(DataFolder);
+        Assert.Matches("^[0-9a-f]{32}$", SystemInfo.deviceUniqueIdentifier);
+        Assert.True(LogLines.Contains("the identifier holds for this run only"));
     }
 }
