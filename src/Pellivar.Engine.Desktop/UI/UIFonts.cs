@@ -42,9 +42,6 @@ internal sealed class UIFonts : IDisposable
         if (_regularPath is null) Log.Warning("no TrueType font found for the UI; using the built-in bitmap font");
     }
 
-    /// <summary>True when a TrueType font is in use (sizes and spacing then differ from the built-in font).</summary>
-    public bool IsTrueType => _regularPath is not null;
-
     public RFont Get(bool bold)
     {
         if (!_loaded) Load();

@@ -27,9 +27,6 @@ public sealed class UIOverlayPass : IOverlayPass, IDisposable
 
     public UIOverlayPass() => _gui = new GuiPainter(_fonts);
 
-    /// <summary>Number of graphics drawn in the last picture (for benchmarks).</summary>
-    public int LastGraphicCount { get; private set; }
-
     public void Draw(int width, int height)
     {
         // The target may be larger than the screen (a high-resolution screenshot).
@@ -46,7 +43,6 @@ public sealed class UIOverlayPass : IOverlayPass, IDisposable
                 case Text text: DrawText(text, item, target); break;
             }
         }
-        LastGraphicCount = _items.Count;
         _gui.Draw(GUI.commands, target);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
