@@ -83,8 +83,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     internal JitterWorld World => _world;
 
-    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
-
     internal void ApplyGravity() => _world.Gravity = PhysicsConvert.ToJ(Physics.gravity);
 
     /// <summary>
