@@ -1,7 +1,11 @@
-namespace Pellivar.Engine.Desktop.UI;
+namespace Pellivar.Engine.UI;
 
-/// <summary>Breaks text into lines: at '\n', and between words where a line would grow wider than allowed.</summary>
-internal static class TextLayout
+/// <summary>
+/// Breaks a label's text into lines: at '\n', and between words where a line would grow wider
+/// than allowed; a word wider than the whole line gets a line of its own. The renderer supplies
+/// the measure of a piece of text. Pure; any thread.
+/// </summary>
+public static class TextLayout
 {
     public static List<string> Lines(string text, float maxWidth, bool wrap, Func<string, float> measure)
     {
