@@ -40,6 +40,53 @@ public sealed class AdsBridgeTests : PlatformTest
     }
 
     [Fact]
+    public void The_ads_back_end_start_up_runs_with_its_late_set_up_on_the_bridge_thread()
+    {
+        // Lockstep holds the bridge until the first frame, so the set-up below is complete before any callback, as with a real load delay.
+        Options.LockstepThreads = true;
+        Install();
+        var activity = Activity();
+        using var application = activity.Call<JavaObject>("getApplication");
+        JavaObject Instance(string name)
+        {
+            using var cls = new JavaClass(name);
+            return cls.CallStatic<JavaObject>("getInstance")!;
+        }
+        var splash = Instance(OverseasAdsBridge.AppOpenClass);
+        var splashCalls = new RecordingAdsCallback();
+        var bannerCalls = new RecordingAdsCallback();
+        var init = new LateSetUp(() =>
+        {
+            splash.Call("Init", activity);
+            splash.Call("SetPosId", "open-1");
+            splash.Call("reqAppOpenAd");
+            splash.Call("resumeReqAppOpenAd");
+            var banner = Instance(OverseasAdsBridge.BannerClass);
+            banner.Call("Init", activity);
+            banner.Call("SetCallback", bannerCalls);
+            banner.Call("reqTemplateAd", "banner-1");
+        });
+        using var manager = new JavaClass(OverseasAdsBridge.ManagerClass);
+        manager.CallStatic("SetCallback", init);
+        manager.CallStatic("InitSdkByActivity", activity, "app", "sys", "chan");
+        splash.Call("SetCallback", splashCalls);
+        var interstitialCalls = new RecordingAdsCallback();
+        var interstitial = Instance(OverseasAdsBridge.InterstitialClass);
+        interstitial.Call("Init", activity);
+        interstitial.Call("SetCallback", interstitialCalls);
+        interstitial.Call("reqInterstitialAd", "inter-1");
+        Frames(3);
+
+        Assert.Equal(["onAdLoaded", "onAdExpose"], splashCalls.Names);
+        Assert.Equal(["onAdLoaded", "onAdExpose"], bannerCalls.Names);
+        Assert.Equal(["onAdLoaded"], interstitialCalls.Names);
+        Assert.Equal("open-1", TestAdScreen.Current!.Advert.UnitId);
+        Assert.Equal("banner-1", TestAdScreen.Banner!.UnitId);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+        Assert.All(JavaBridge.CallsTo("reqTemplateAd"), c => Assert.False(c.OnMainThread));
+    }
+
+    [Fact]
     public void An_interstitial_loads_shows_over_frozen_time_counts_down_and_reloads_after_closing()
     {
         Install();
@@ -211,6 +258,15 @@ public sealed class AdsBridgeTests : PlatformTest
 
         Assert.True(callback.Exposed);
         Assert.True(LogLines.Contains("callback com.fennacle.admob.overseasadsbridge.Interface.AdsCallback.onAdLoaded threw InvalidOperationException: boom"));
+    }
+
+    /// <summary>Runs the late set-up when the bridge reports that it is initialised, as the back-end does.</summary>
+    private sealed class LateSetUp(Action initComplete) : JavaProxy(OverseasAdsBridge.InitCallbackInterface)
+    {
+        public void onStrategyInitComplete() { }
+        public void onMixAdInitComplete() { }
+        public void onChannelInitComplete(int i, JavaObject channelAppInfoData) { }
+        public void onInitComplete() => initComplete();
     }
 
     private sealed class ThrowingOnLoad() : JavaProxy(OverseasAdsBridge.AdsCallbackInterface)
