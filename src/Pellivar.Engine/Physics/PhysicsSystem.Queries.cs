@@ -47,8 +47,10 @@ public sealed partial class PhysicsSystem
         if (Physics.queriesHitTriggers)
             foreach (var trigger in _triggers.Triggers)
             {
-                var placed = new PlacedVolume(trigger, trigger.BuildTriggerVolume(trigger.transform.lossyScale), trigger.transform.position, trigger.transform.rotation);
-                placed = placed with { Center = placed.Center + System.Numerics.Vector3.Transform(placed.Volume.Center, placed.Rotation) };
+                var t = trigger.transform;
+                var volume = trigger.BuildTriggerVolume(t.lossyScale);
+                var rotation = t.rotation;
+                var placed = new PlacedVolume(trigger, volume, t.position + System.Numerics.Vector3.Transform(volume.Center, rotation), rotation, volume.BoundingRadius);
                 if (VolumeMath.RayHit(placed, ray, out var distance, out var normal) && distance <= maxDistance)
                     AddHit(new RaycastHit(trigger, ray.GetPoint(distance), normal, distance));
             }

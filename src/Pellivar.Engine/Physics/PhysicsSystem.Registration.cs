@@ -82,6 +82,8 @@ public sealed partial class PhysicsSystem
         if (body is null || body.System != this) return;
         var carried = body.Colliders.ToArray();
         foreach (var collider in carried) Detach(collider);
+        // A body switched off and on again goes on moving as it was.
+        if (body.IsDynamic) rigidbody.KeepVelocities(body.Velocity, body.AngularVelocity);
         RemoveBody(body);
         rigidbody.Body = null;
         rigidbody.PendingAcceleration = Vector3.Zero;

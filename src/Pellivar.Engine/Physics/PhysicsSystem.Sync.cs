@@ -6,8 +6,9 @@ namespace Pellivar.Engine.Physics;
 // Keeping bodies and transforms in agreement around each step.
 public sealed partial class PhysicsSystem
 {
-    // Further apart than this, a transform set by code counts as a move of its dynamic body.
+    // Further apart than this (in units, and in 1 - |cos| of half the angle), a transform set by code counts as a move of its dynamic body.
     private const float TeleportTolerance = 1e-4f;
+    private const float TurnTolerance = 1e-6f;
 
     /// <summary>Before the step: dynamic bodies take poses set by code, driven bodies get the velocities that carry them to their transforms.</summary>
     private void FollowTransforms(float dt)
@@ -46,7 +47,7 @@ public sealed partial class PhysicsSystem
         var rotation = transform.rotation;
         // Reparenting rewrites the local pose without moving the object; only a real move teleports.
         if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
-            || MathF.Abs(Quaternion.Dot(rotation, body.Rotation)) < 1f - TeleportTolerance * TeleportTolerance)
+            || MathF.Abs(Quaternion.Dot(rotation, body.Rotation)) < 1f - TurnTolerance)
         {
             body.Body.Position = PhysicsConvert.ToJ(position);
             body.Body.Orientation = PhysicsConvert.ToJ(rotation);

@@ -147,7 +147,13 @@ public sealed class Rigidbody : Behaviour
 
     internal Quaternion? PendingRotation { get; set; }
 
-    /// <summary>Velocities given before the body existed; the body starts with them.</summary>
+    internal void KeepVelocities(Vector3 linear, Vector3 angular)
+    {
+        _velocity = linear;
+        _angularVelocity = angular;
+    }
+
+    /// <summary>Velocities given before the body existed, or kept when it was removed; a new body starts with them.</summary>
     internal Vector3 InitialVelocity => _velocity;
 
     internal Vector3 InitialAngularVelocity => _angularVelocity;

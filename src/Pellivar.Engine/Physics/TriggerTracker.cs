@@ -58,13 +58,13 @@ internal sealed class TriggerTracker
         if (_triggers.Count == 0 && _pairs.Count == 0) return;
         _stamp++;
         CollectMovers(bodies);
+        var movers = CollectionsMarshal.AsSpan(_movers);
         foreach (var trigger in _triggers)
         {
             var placed = Place(trigger);
-            foreach (var mover in _movers)
+            foreach (ref readonly var mover in movers)
             {
-                if (mover.Collider.gameObject == trigger.gameObject) continue;
-                if (!VolumeMath.Overlap(placed, mover)) continue;
+                if (!VolumeMath.Overlap(placed, mover) || mover.Collider.gameObject == trigger.gameObject) continue;
                 var key = ((long)trigger.Id << 32) | (uint)mover.Collider.Id;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
                 pair.Trigger = trigger;
@@ -113,7 +113,7 @@ internal sealed class TriggerTracker
                 var volume = collider.Volume;
                 var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
                 var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
-                _movers.Add(new PlacedVolume(collider, volume, center, localRotation));
+                _movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
             }
         }
     }
@@ -133,7 +133,7 @@ internal sealed class TriggerTracker
         }
         var volume = trigger.Volume;
         var center = trigger.TriggerPosition + Vector3.Transform(volume.Center, trigger.TriggerRotation);
-        return new PlacedVolume(trigger, volume, center, trigger.TriggerRotation);
+        return new PlacedVolume(trigger, volume, center, trigger.TriggerRotation, volume.BoundingRadius);
     }
 }
 
@@ -146,5 +146,5 @@ internal enum TriggerPhase
 
 internal readonly record struct TriggerReport(TriggerPhase Phase, Collider Trigger, Collider Other);
 
-/// <summary>A collider's volume placed in the world: its centre and the rotation of its axes.</summary>
-internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Volume, Vector3 Center, Quaternion Rotation);
+/// <summary>A collider's volume placed in the world: its centre, the rotation of its axes, and the radius of a sphere around it.</summary>
+internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Volume, Vector3 Center, Quaternion Rotation, float Reach);

@@ -7,8 +7,9 @@ internal static class VolumeMath
 {
     public static bool Overlap(in PlacedVolume a, in PlacedVolume b)
     {
-        var reach = a.Volume.BoundingRadius + b.Volume.BoundingRadius;
-        if (Vector3.DistanceSquared(a.Center, b.Center) > reach * reach) return false;
+        var reach = a.Reach + b.Reach;
+        var apart = a.Center - b.Center;
+        if (MathF.Abs(apart.X) > reach || MathF.Abs(apart.Y) > reach || MathF.Abs(apart.Z) > reach || apart.LengthSquared() > reach * reach) return false;
         return (a.Volume.IsBox, b.Volume.IsBox) switch
         {
             (false, false) => true,
