@@ -115,6 +115,18 @@ public sealed class RectTransform : Transform
     public void GetWorldCorners(Vector3[] corners)
     {
         GetLocalCorners(corners);
+        ToWorld(corners);
+    }
+
+    /// <summary>The world corners of an element whose tree was just laid out (drawing, hit tests).</summary>
+    internal void GetLaidOutWorldCorners(Vector3[] corners)
+    {
+        LocalCorners(corners);
+        ToWorld(corners);
+    }
+
+    private void ToWorld(Vector3[] corners)
+    {
         var m = localToWorldMatrix;
         for (var i = 0; i < 4; i++) corners[i] = Vector3.Transform(corners[i], m);
     }
@@ -124,6 +136,11 @@ public sealed class RectTransform : Transform
     {
         if (corners.Length < 4) throw new ArgumentException("needs room for 4 corners", nameof(corners));
         Sync();
+        LocalCorners(corners);
+    }
+
+    private void LocalCorners(Vector3[] corners)
+    {
         var r = rect;
         corners[0] = new Vector3(r.xMin, r.yMin, 0);
         corners[1] = new Vector3(r.xMin, r.yMax, 0);

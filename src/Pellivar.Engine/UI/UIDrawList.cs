@@ -74,16 +74,16 @@ public static class UIDrawList
         {
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Graphic { isActiveAndEnabled: true } g)
-                    into.Add(new UIDrawItem(g, canvas, QuadOf(rt, canvas), state.Alpha, state.BlocksRaycasts));
+                    into.Add(new UIDrawItem(g, canvas, LaidOutQuad(rt, canvas), state.Alpha, state.BlocksRaycasts));
         }
         var children = go.transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, canvas, state, into);
     }
 
-    /// <summary>Where an element's rectangle is on screen, seen through its canvas's camera if it has one.</summary>
-    public static ScreenQuad QuadOf(RectTransform rt, Canvas canvas)
+    // Where a laid-out element's rectangle is on screen, seen through its canvas's camera if it has one.
+    private static ScreenQuad LaidOutQuad(RectTransform rt, Canvas canvas)
     {
-        rt.GetWorldCorners(Corners);
+        rt.GetLaidOutWorldCorners(Corners);
         var cam = canvas.eventCamera;
         return new ScreenQuad(ToScreen(cam, Corners[0]), ToScreen(cam, Corners[1]), ToScreen(cam, Corners[2]), ToScreen(cam, Corners[3]));
     }
