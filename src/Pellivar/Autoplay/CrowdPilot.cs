@@ -25,7 +25,8 @@ public sealed class CrowdPilot
     /// <summary>Gates whose height differs by less than this share of the screen width count as one row.</summary>
     private const float RowBand = 0.06f;
 
-    private Vector2? _lastCentre;
+    private int _lastStage = -1;
+    private Vector2 _lastCentre;
 
     /// <summary>The gate or point the crowd is being led to, in the course frame; none when nothing is steered.</summary>
     public Vector2? Target { get; private set; }
@@ -33,20 +34,26 @@ public sealed class CrowdPilot
     /// <summary>The wheel angle wanted for this frame, in the wheel's degrees.</summary>
     public float Decide(ScreenView view, float frameTime)
     {
+        Target = null;
         if (view.Balls.Count == 0)
         {
-            _lastCentre = null;
-            Target = null;
+            _lastStage = -1;
             return 0f;
         }
-        var centre = Centre(view.Balls);
-        var velocity = _lastCentre is { } last && frameTime > 0 ? (centre - last) / frameTime : Vector2.Zero;
+        var rows = Rows(view.Gates, RowBand * view.ScreenWidth);
+        // Each ball is headed for the first row below it; the pilot follows the biggest group.
+        var stages = view.Balls.GroupBy(b => StageOf(b, rows)).ToList();
+        var bulk = stages.OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).First();
+        var stage = bulk.Key;
+        var centre = Centre(bulk.ToList());
+        var velocity = stage == _lastStage && frameTime > 0 ? (centre - _lastCentre) / frameTime : Vector2.Zero;
+        _lastStage = stage;
         _lastCentre = centre;
 
-        Target = ChooseTarget(view, centre);
-        if (Target is not { } target) return 0f;
+        Target = stage < rows.Count ? AimIn(rows[stage], view.Container) : view.Container;
+        if (Target is not { } aim) return 0f;
         var width = view.ScreenWidth;
-        var push = Gain * (target.X - centre.X) / width - Damping * velocity.X / width;
+        var push = Gain * (aim.X - centre.X) / width - Damping * velocity.X / width;
         var tilt = Math.Clamp(push, -MaxTilt, MaxTilt);
         // A clockwise course (negative angle) rolls the balls right, and a positive wheel angle turns it clockwise.
         return tilt / TiltPerWheelDegree;
@@ -59,27 +66,43 @@ public sealed class CrowdPilot
         return sum / balls.Count;
     }
 
-    private static Vector2? ChooseTarget(ScreenView view, Vector2 centre)
+    /// <summary>The gates in rows from the top of the course down; gates of about the same height share a row.</summary>
+    private static List<List<GateSight>> Rows(IReadOnlyList<GateSight> gates, float band)
     {
-        var band = RowBand * view.ScreenWidth;
-        var ahead = view.Gates.Where(g => g.Position.Y < centre.Y - band / 2f).OrderByDescending(g => g.Position.Y).ToList();
-        if (ahead.Count == 0) return view.Container;
-        var rowHeight = ahead[0].Position.Y;
-        var row = ahead.Where(g => rowHeight - g.Position.Y < band).ToList();
-        var best = row.Where(g => g.Kind == GateKind.Multiplier && g.Label > 0).OrderByDescending(g => g.Label).FirstOrDefault();
-        if (best.HalfWidth > 0 || best.Label > 0) return best.Position;
+        var rows = new List<List<GateSight>>();
+        foreach (var gate in gates.OrderByDescending(g => g.Position.Y))
+        {
+            if (rows.Count > 0 && rows[^1][0].Position.Y - gate.Position.Y < band) rows[^1].Add(gate);
+            else rows.Add([gate]);
+        }
+        return rows;
+    }
+
+    /// <summary>The index of the first row below the ball; the number of rows when only the container is left.</summary>
+    private static int StageOf(Vector2 ball, List<List<GateSight>> rows)
+    {
+        for (var i = 0; i < rows.Count; i++)
+            if (rows[i][0].Position.Y < ball.Y) return i;
+        return rows.Count;
+    }
+
+    /// <summary>Where to go through a row: its biggest multiplier, else its chain, else the clearest way past the rest.</summary>
+    private static Vector2 AimIn(List<GateSight> row, Vector2? container)
+    {
+        var multipliers = row.Where(g => g.Kind == GateKind.Multiplier && g.Label > 0).ToList();
+        if (multipliers.Count > 0) return multipliers.MaxBy(g => g.Label).Position;
         var chain = row.FirstOrDefault(g => g.Kind == GateKind.Chain);
         if (chain.HalfWidth > 0) return chain.Position;
-        return ClearestWayPast(row, centre, view.Container);
+        return ClearestWayPast(row, container);
     }
 
     /// <summary>The point of the row farthest from every harmful gate, preferring the container's side.</summary>
-    private static Vector2 ClearestWayPast(List<GateSight> row, Vector2 centre, Vector2? container)
+    private static Vector2 ClearestWayPast(List<GateSight> row, Vector2? container)
     {
         var left = row.Min(g => g.Position.X - g.HalfWidth) - row.Max(g => g.HalfWidth);
         var right = row.Max(g => g.Position.X + g.HalfWidth) + row.Max(g => g.HalfWidth);
         var y = row[0].Position.Y;
-        var preferred = container?.X ?? centre.X;
+        var preferred = container?.X ?? (left + right) / 2f;
         var bestX = preferred;
         var bestScore = float.NegativeInfinity;
         for (var i = 0; i <= 40; i++)
