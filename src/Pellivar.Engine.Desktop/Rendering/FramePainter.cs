@@ -4,7 +4,6 @@ using Pellivar.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Pellivar.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Pellivar.Engine.Desktop.Rendering;
 
@@ -16,17 +15,16 @@ internal sealed class FramePainter : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
-    private readonly LitShader _shader = new();
+    private readonly LitShader _plainShader = new(textured: false);
+    private readonly LitShader _texturedShader = new(textured: true);
     private readonly MeshPass _meshPass;
     private readonly TextPass _textPass = new();
     private readonly ParticlePass _particlePass = new();
-    private readonly RTexture _white;
     private readonly HashSet<IOverlayPass> _failedPasses = new(ReferenceEqualityComparer.Instance);
 
     public FramePainter()
     {
-        _meshPass = new MeshPass(_meshes, _textures, _shader);
-        _white = new RTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _meshPass = new MeshPass(_meshes, _textures, _plainShader, _texturedShader);
     }
 
     public List<IOverlayPass> Overlays { get; } = [];
@@ -103,10 +101,10 @@ internal sealed class FramePainter : IDisposable
 
         SetLight();
         var eye = camera.transform.position;
-        _meshPass.DrawOpaque(frame, eye, _white);
+        _meshPass.DrawOpaque(frame, eye);
         _textPass.Draw();
         _particlePass.Draw(camera.transform.right, camera.transform.up);
-        _meshPass.DrawBlended(frame, _white);
+        _meshPass.DrawBlended(frame);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
@@ -123,7 +121,9 @@ internal sealed class FramePainter : IDisposable
         var ambient = RenderSettings.ambientLight;
         var direction = sun is null ? -Vector3.UnitY : sun.transform.forward;
         var color = sun is null ? Vector3.Zero : new Vector3(sun.color.R, sun.color.G, sun.color.B) * sun.intensity;
-        _shader.SetLight(Vector3.Normalize(direction), color, new Vector3(ambient.R, ambient.G, ambient.B));
+        var ambientLight = new Vector3(ambient.R, ambient.G, ambient.B);
+        _plainShader.SetLight(Vector3.Normalize(direction), color, ambientLight);
+        _texturedShader.SetLight(Vector3.Normalize(direction), color, ambientLight);
     }
 
     public static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -136,6 +136,7 @@ internal sealed class FramePainter : IDisposable
         _textures.Clear();
         _textPass.Dispose();
         _particlePass.Dispose();
-        _shader.Dispose();
+        _plainShader.Dispose();
+        _texturedShader.Dispose();
     }
 }

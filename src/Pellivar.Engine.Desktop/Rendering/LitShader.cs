@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Pellivar.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every mesh is drawn with: per-instance transform and colour (the colour rides in
-/// the transform's bottom row, which an affine transform does not use), a texture, and Lambert
-/// diffuse light from one directional light plus ambient light, or no lighting at all.
+/// The shader meshes are drawn with: per-instance transform and colour (the colour rides in the
+/// transform's bottom row, which an affine transform does not use), optionally a texture, and
+/// Lambert diffuse light from one directional light plus ambient light, or no lighting at all.
+/// The untextured variant skips the texture fetch, which a software rasterizer pays for per pixel.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -38,11 +39,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
+        #define TEXTURED {0}
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -50,7 +51,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        #if TEXTURED
+            vec4 baseColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 baseColor = fragColor;
+        #endif
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
             vec3 light = mix(vec3(1.0), ambientColor + lightColor * diffuse, lit);
             finalColor = vec4(baseColor.rgb * light, baseColor.a);
@@ -63,9 +68,10 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lit;
     private Material _material;
 
-    public LitShader()
+    public LitShader(bool textured)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Textured = textured;
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("{0}", textured ? "1" : "0"));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile; see the log above");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -76,6 +82,8 @@ internal sealed unsafe class LitShader : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
+
+    public bool Textured { get; }
 
     /// <summary>Sets the scene's light for this frame; <paramref name="direction"/> is the way the light travels.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
@@ -91,7 +99,6 @@ internal sealed unsafe class LitShader : IDisposable
         var value = lit ? 1f : 0f;
         Raylib.SetShaderValue(_material.Shader, _lit, &value, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = Color.White;
         Raylib.DrawMeshInstanced(mesh, _material, transforms, count);
     }
 

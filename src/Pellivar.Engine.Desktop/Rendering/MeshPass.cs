@@ -20,7 +20,8 @@ internal sealed unsafe class MeshPass
 
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
-    private readonly LitShader _shader;
+    private readonly LitShader _plain;
+    private readonly LitShader _textured;
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     private readonly List<(float Distance, int Queue, int Order, MeshRenderer Renderer, Mesh Mesh)> _blended = [];
@@ -42,17 +43,18 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    public MeshPass(GpuMeshCache meshes, GpuTextureCache textures, LitShader shader)
+    public MeshPass(GpuMeshCache meshes, GpuTextureCache textures, LitShader plain, LitShader textured)
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = shader;
+        _plain = plain;
+        _textured = textured;
     }
 
     /// <summary>Number of instanced draw calls in the last frame (for the benchmark and diagnostics).</summary>
     public int LastDrawCalls { get; private set; }
 
-    public void DrawOpaque(int frame, Vector3 cameraPosition, RTexture white)
+    public void DrawOpaque(int frame, Vector3 cameraPosition)
     {
         _blended.Clear();
         foreach (var b in _activeBatches) b.Count = 0;
@@ -74,7 +76,7 @@ internal sealed unsafe class MeshPass
                 continue;
             }
             if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
-            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : white;
+            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
             var key = new BatchKey(gpu.VaoId, texture.Id, material.shading == Shading.Lit);
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             if (batch.Count == 0)
@@ -89,13 +91,13 @@ internal sealed unsafe class MeshPass
 
         foreach (var b in _activeBatches)
         {
-            fixed (Matrix4x4* p = b.Transforms) _shader.Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
+            fixed (Matrix4x4* p = b.Transforms) ShaderFor(b.Texture).Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
             LastDrawCalls++;
         }
     }
 
     /// <summary>Draws the blended renderers collected by the last <see cref="DrawOpaque"/>.</summary>
-    public void DrawBlended(int frame, RTexture white)
+    public void DrawBlended(int frame)
     {
         if (_blended.Count == 0) return;
         _blended.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
@@ -105,13 +107,15 @@ internal sealed unsafe class MeshPass
         {
             if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
             var material = r.sharedMaterial ?? DefaultMaterial;
-            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : white;
+            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
             var m = InstanceMatrix(r.transform.localToWorldMatrix, material.color);
-            _shader.Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
+            ShaderFor(texture).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
             LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
     }
+
+    private LitShader ShaderFor(RTexture texture) => texture.Id == 0 ? _plain : _textured;
 
     // The engine's matrices act on row vectors; Raylib's on column vectors, hence the transpose.
     // The bottom row of an affine column-vector matrix is (0, 0, 0, 1); the shader reads the colour there.
