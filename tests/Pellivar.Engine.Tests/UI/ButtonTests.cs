@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Input;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Tests.UI;
@@ -84,6 +85,23 @@ public sealed class ButtonTests : UITest
         Frames(1);
 
         Assert.Equal(button.colors.disabledColor, button.targetGraphic!.drawColor);
+    }
+
+    [Fact]
+    public void The_tint_follows_hover_press_and_release()
+    {
+        var button = MakeButton(MakeCanvas().transform);
+        Frames(1);
+        var seen = new List<Mathematics.Color>();
+        foreach (var e in new[] { InputEvent.PointerMove(540, 960), InputEvent.PointerDown(540, 960), InputEvent.PointerUp(540, 960), InputEvent.PointerMove(10, 10) })
+        {
+            Pointer.Push(e);
+            Frames(1);
+            seen.Add(button.targetGraphic!.drawColor);
+        }
+
+        var c = button.colors;
+        Assert.Equal([c.highlightedColor, c.pressedColor, c.highlightedColor, c.normalColor], seen);
     }
 
     [Fact]
