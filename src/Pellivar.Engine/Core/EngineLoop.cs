@@ -48,6 +48,8 @@ public static class EngineLoop
         World.Reset();
         _fixedAccumulator = 0;
         _skippedStepWarnings = 0;
+        AfterPauseNotified = null;
+        AfterQuitNotified = null;
         Application.isPlaying = false;
     }
 
@@ -126,8 +128,21 @@ public static class EngineLoop
         if (_fixedAccumulator < 0) _fixedAccumulator = 0;
     }
 
+    /// <summary>
+    /// Raised after every component has heard that the app paused (true) or resumed (false), so
+    /// that what they wrote in their hooks can be saved last.
+    /// </summary>
+    public static event Action<bool>? AfterPauseNotified;
+
+    /// <summary>Raised after every component has heard that the app quits.</summary>
+    public static event Action? AfterQuitNotified;
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    public static void NotifyPause(bool paused) => World.Broadcast(mb => mb.OnApplicationPause(paused), "OnApplicationPause");
+    public static void NotifyPause(bool paused)
+    {
+        World.Broadcast(mb => mb.OnApplicationPause(paused), "OnApplicationPause");
+        AfterPauseNotified?.Invoke(paused);
+    }
 
     public static void NotifyFocus(bool focused)
     {
@@ -136,7 +151,11 @@ public static class EngineLoop
     }
 
     /// <summary>The app is about to end.</summary>
-    public static void NotifyQuit() => World.Broadcast(mb => mb.OnApplicationQuit(), "OnApplicationQuit");
+    public static void NotifyQuit()
+    {
+        World.Broadcast(mb => mb.OnApplicationQuit(), "OnApplicationQuit");
+        AfterQuitNotified?.Invoke();
+    }
 
     /// <summary>Number of live scripted components (for benchmarks and diagnostics).</summary>
     public static int LiveBehaviourCount => World.LiveBehaviourCount;

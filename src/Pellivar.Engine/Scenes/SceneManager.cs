@@ -105,7 +105,18 @@ public static class SceneManager
         if (_immediateLoad is { } index)
         {
             _immediateLoad = null;
-            SwitchTo(index, Build[index].Prepare());
+            object? prepared;
+            try
+            {
+                prepared = Build[index].Prepare();
+            }
+            catch (Exception e)
+            {
+                // A scene that cannot be read leaves the current one running, as a failed background load does.
+                Log.Exception(e, $"loading scene #{index} failed");
+                return;
+            }
+            SwitchTo(index, prepared);
             return;
         }
         for (var i = 0; i < Pending.Count; i++)

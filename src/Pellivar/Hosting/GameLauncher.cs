@@ -1,3 +1,4 @@
+using Pellivar.App.Autoplay;
 using Pellivar.App.Replay;
 using Pellivar.Engine.Assets;
 using Pellivar.Engine.Audio;
@@ -34,6 +35,9 @@ public sealed class GameLauncher(LaunchOptions options)
 
     /// <summary>The data folder of this run.</summary>
     public string DataFolderPath { get; private set; } = "";
+
+    /// <summary>Runs that must end the same way every time: headless, recorded, replayed or played by the autoplay.</summary>
+    private bool Repeatable => options.Headless || options.RecordPath is not null || options.ReplayPath is not null || options.Autoplay;
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public int Run()
@@ -99,8 +103,8 @@ public sealed class GameLauncher(LaunchOptions options)
         {
             MaxFrames = options.Frames,
             LastFramePath = options.ScreenshotPath,
-            // Recorded and replayed runs advance in whole 1/60 s frames, as headless runs do, so they repeat.
-            FixedFrameTime = options.RecordPath is not null || options.ReplayPath is not null || options.Autoplay ? HeadlessHost.FrameTime : null,
+            // Runs that must repeat advance in whole 1/60 s frames, as headless runs do.
+            FixedFrameTime = Repeatable ? HeadlessHost.FrameTime : null,
         });
         DesktopRunResult result;
         // The pass's fonts belong to the window's GL context, which the host closes; the process ends right after.
@@ -128,10 +132,16 @@ public sealed class GameLauncher(LaunchOptions options)
         return Report();
     }
 
+    /// <summary>Game seconds a played level's run waits after the outcome for the next level to start.</summary>
+    public const float ResultFlowTimeout = 60f;
+
     private bool Finished()
     {
         _outcome.Poll();
-        return options.Autoplay && options.Level is not null && _outcome.NextSceneStarted;
+        if (!options.Autoplay || options.Level is null || !_outcome.Decided) return false;
+        // The run ends when the result flow has moved on to a level scene; a flow that cannot move on
+        // (no advert fills, nothing to press) still ends the run a minute later.
+        return _outcome.NextSceneStarted || Time.time - _outcome.DecidedAt > ResultFlowTimeout;
     }
 
     private int Report()
@@ -157,6 +167,8 @@ public sealed class GameLauncher(LaunchOptions options)
             AdsNoFill = options.AdsNoFill,
             AdvertisingId = options.AdvertisingId,
             RemoteConfigPath = options.RemoteConfigPath,
+            // Runs meant to repeat get the stand-ins' callbacks at fixed points of the frame.
+            LockstepThreads = Repeatable,
         };
         PlatformServices.Install(platform);
 
@@ -167,15 +179,20 @@ public sealed class GameLauncher(LaunchOptions options)
             PlayerPrefs.SetInt("level", level);
             SceneManager.RedirectOnce(1, level);
         }
-        var keeper = new GameObject("SettingsAutosave");
-        keeper.AddComponent<SettingsAutosave>();
-        EngineObject.DontDestroyOnLoad(keeper);
+        // Saved after every component had its say, so what they write on pause or quit is kept.
+        EngineLoop.AfterPauseNotified += paused =>
+        {
+            if (paused) PlayerPrefs.SaveOnPauseOrQuit();
+        };
+        EngineLoop.AfterQuitNotified += PlayerPrefs.SaveOnPauseOrQuit;
         SceneManager.LoadScene(0);
     }
 
     private IInputSource ChooseInput(IInputSource deviceInput)
     {
-        IInputSource source = _replay is not null ? new ReplayInputSource(_replay) : deviceInput;
+        IInputSource source = _replay is not null ? new ReplayInputSource(_replay)
+            : options.Autoplay ? new AutoplayInput()
+            : deviceInput;
         if (options.RecordPath is not null)
         {
             _recorder = new RecordingInputSource(source, options.RecordPath, _seed, _level);

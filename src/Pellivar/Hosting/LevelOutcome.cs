@@ -1,5 +1,6 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Scenes;
+using Pellivar.Engine.Timing;
 using Pellivar.Game.Gameplay;
 
 namespace Pellivar.App.Hosting;
@@ -21,6 +22,9 @@ public sealed class LevelOutcome
 
     public bool Decided => Won is not null;
 
+    /// <summary>Game time at which the outcome was seen.</summary>
+    public float DecidedAt { get; private set; }
+
     public void Poll()
     {
         var scene = SceneManager.GetActiveScene();
@@ -40,7 +44,9 @@ public sealed class LevelOutcome
         {
             Won = false;
         }
-        if (Decided) _decidedIn = scene;
+        if (!Decided) return;
+        _decidedIn = scene;
+        DecidedAt = Time.time;
     }
 
     /// <summary>The line a headless run ends with, e.g. "level 3: won, 2 stars".</summary>
