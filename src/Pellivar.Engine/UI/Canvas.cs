@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
 using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.UI;
@@ -125,6 +126,12 @@ public sealed class Canvas : Behaviour
 
     internal override void EngineEnable()
     {
+        // A canvas on a plain transform has no rectangle to lay out; the others still work.
+        if (transform is not RectTransform)
+        {
+            Log.Error($"canvas on \"{gameObject.Path}\" is on an object without a rectangle transform; it is not drawn and takes no pointer events");
+            return;
+        }
         if (!Live.Contains(this)) Live.Add(this);
     }
 

@@ -109,4 +109,17 @@ public sealed class LayoutTests : UITest
         Assert.Equal(new Vector2(10, 20), copy.anchoredPosition);
         Assert.Equal(new Vector3(540 - 300 + 10, 960 + 20, 0), copy.position);
     }
+
+    [Fact]
+    public void A_canvas_on_a_plain_object_is_reported_and_the_other_canvases_still_work()
+    {
+        new Engine.Core.GameObject("Broken").AddComponent<Canvas>();
+        var canvas = MakeCanvas();
+        var button = MakeRect("Button", canvas.transform, new Vector2(100, 100), new Vector2(0, 300));
+
+        Frames(2);
+
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("\"Broken\""));
+        Assert.Equal(new Vector3(540, 1260, 0), button.position);
+    }
 }
