@@ -111,11 +111,13 @@ public sealed partial class PhysicsSystem : IEngineSystem
         simulationBytes = GC.GetAllocatedBytesForCurrentThread() - simulationBytes;
         StepCount++;
         WritePoses();
+        var triggerTicks = Stopwatch.GetTimestamp();
         _triggers.Detect(_bodies);
+        triggerTicks = Stopwatch.GetTimestamp() - triggerTicks;
         _contacts.Collect();
         var endTicks = Stopwatch.GetTimestamp();
         var endBytes = GC.GetAllocatedBytesForCurrentThread();
-        LastStep = new PhysicsStepCost(endTicks - startTicks, endBytes - startBytes, simulationTicks, simulationBytes);
+        LastStep = new PhysicsStepCost(endTicks - startTicks, endBytes - startBytes, simulationTicks, simulationBytes, triggerTicks);
         _triggers.Deliver();
         _contacts.Deliver();
     }
