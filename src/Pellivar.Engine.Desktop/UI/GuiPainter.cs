@@ -55,7 +55,7 @@ internal sealed class GuiPainter(UIFonts fonts)
 
     private void Write(string text, Rectangle r, float size, Color color, bool centred, bool middle = false)
     {
-        if (text.Length == 0) return;
+        if (text.Length == 0 || size <= 0) return;
         fonts.Require(text);
         var font = fonts.Get(bold: false);
         var measured = Raylib.MeasureTextEx(font, text, size, 0);

@@ -124,6 +124,7 @@ public sealed class UIOverlayPass : IOverlayPass, IDisposable
         var ey = up / height;
 
         var size = text.fontSize * item.scale;
+        if (size <= 0) return;
         var lineHeight = size * text.lineSpacing;
         var lines = TextLayout.Lines(text.text, width, text.wrap, s => Raylib.MeasureTextEx(font, s, size, 0).X);
         var block = lines.Count * lineHeight;
