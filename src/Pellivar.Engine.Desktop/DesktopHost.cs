@@ -42,11 +42,12 @@ public sealed class DesktopHost
     /// <summary>
     /// Opens the window and runs. <paramref name="setup"/> runs once the window and renderer exist
     /// (register overlay passes, input and sound there, then load the first scene). Initialises the
-    /// engine with the real clock unless the caller already has.
+    /// engine with the real clock unless the caller already has, and registers the drawing assets.
     /// </summary>
     public DesktopRunResult Run(Action<DesktopHost> setup)
     {
         if (!Application.isPlaying) EngineLoop.Initialize();
+        RenderingAssets.Register();
         OpenWindow();
         var renderer = new RaylibRenderer();
         Renderer = renderer;
