@@ -125,6 +125,26 @@ public sealed class ButtonTests : UITest
     }
 
     [Fact]
+    public void A_copy_of_a_live_button_leaves_the_run_time_actions_behind()
+    {
+        var canvas = MakeCanvas();
+        var original = MakeButton(canvas.transform);
+        var counter = original.gameObject.AddComponent<Counter>();
+        var lambdaCalls = 0;
+        original.onClick.AddListener(() => lambdaCalls++);
+        original.onClick.AddPersistentListener(counter, nameof(Counter.Count));
+        original.gameObject.SetActive(false);
+
+        var copy = EngineObject.Instantiate(original.gameObject, canvas.transform);
+        copy.SetActive(true);
+        Frames(1);
+        Tap();
+
+        Assert.Equal(0, lambdaCalls);
+        Assert.Equal((0, 1), (counter.Clicks, copy.GetComponent<Counter>()!.Clicks));
+    }
+
+    [Fact]
     public void Binding_a_method_that_does_not_exist_is_refused_with_its_name()
     {
         var button = MakeButton(MakeCanvas().transform);
