@@ -59,7 +59,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 if (bareAgain.Milliseconds < bare.Milliseconds) bare = bareAgain;
                 var gated = RunEngine(count, steps, multiThreaded, 20, out _);
                 var agree = positions.SequenceEqual(again) ? "yes" : "no";
-                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {gated.Milliseconds:0.00} | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0.0} | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
+                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {gated.Milliseconds:0.00} ({gated.JitterMilliseconds:0.00} in Jitter2) | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0.0} | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
             }
         Console.WriteLine();
         Console.WriteLine("engine ms: the physics system's whole step (following transforms, the simulation, writing poses, trigger tests);");

@@ -230,4 +230,18 @@ public sealed class BodyTests : PhysicsTest
         Assert.True(Vector3.Distance(new Vector3(2, 0, 0), ball.transform.position) < 1e-4f, $"the ball was carried to {ball.transform.position}");
         Assert.True(Vector3.Distance(body.position, ball.transform.position) < 1e-5f);
     }
+
+    [Fact]
+    public void SystemInstalledAfterTheSceneTakesInWhatIsLive()
+    {
+        EngineLoop.Initialize(Clock);
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
+        var ball = Ball(new Vector3(0, 1, 0));
+        var asleep = Ball(new Vector3(3, 1, 0), name: "inactive");
+        asleep.SetActive(false);
+        System = PhysicsSystem.Install();
+        Assert.Equal(2, System.BodyCount);
+        Frames(60);
+        Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f);
+    }
 }
