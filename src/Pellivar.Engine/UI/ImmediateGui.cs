@@ -125,5 +125,7 @@ internal static class ImmediateGui
         _nextId = 0;
         _hotControl = 0;
         _focusedControl = 0;
+        GUI.color = Mathematics.Color.White;
+        GUI.fontSize = 16;
     }
 }
