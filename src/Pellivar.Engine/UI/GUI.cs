@@ -35,8 +35,10 @@ public static class GUI
     /// <summary>Tint of the controls drawn after it is set.</summary>
     public static Color color { get; set; } = Color.White;
 
+    public const int DefaultFontSize = 16;
+
     /// <summary>Text size in pixels of the controls drawn after it is set.</summary>
-    public static int fontSize { get; set; } = 16;
+    public static int fontSize { get; set; } = DefaultFontSize;
 
     /// <summary>The controls drawn this frame, in call order, for the renderer.</summary>
     public static IReadOnlyList<GuiCommand> commands => ImmediateGui.CommandsOfThisFrame;

@@ -126,6 +126,6 @@ internal static class ImmediateGui
         _hotControl = 0;
         _focusedControl = 0;
         GUI.color = Mathematics.Color.White;
-        GUI.fontSize = 16;
+        GUI.fontSize = GUI.DefaultFontSize;
     }
 }
