@@ -1,5 +1,6 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Desktop;
+using Pellivar.Engine.Desktop.UI;
 using Pellivar.WindowScene;
 
 // Opens a window on the test scene, runs a few fixed frames and writes the last one to a PNG:
@@ -11,8 +12,10 @@ if (args.Length < 1)
 }
 var frames = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 30;
 var host = new DesktopHost(new DesktopOptions { MaxFrames = frames, LastFramePath = args[0], FixedFrameTime = 1f / 60f });
+var ui = new UIOverlayPass();
 var result = host.Run(h =>
 {
+    h.Renderer!.AddOverlayPass(ui);
     TestScene.Build();
     if (args.Length <= 2) return;
     var shot = new GameObject("Shot").AddComponent<HighResolutionShot>();

@@ -2,10 +2,12 @@ using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
+using Pellivar.Engine.UI;
+using TextAnchor = Pellivar.Engine.UI.TextAnchor;
 
 namespace Pellivar.WindowScene;
 
-/// <summary>A small still scene that exercises every kind of drawing: lit balls of several shapes on a tilted board, a label, particles, a sky.</summary>
+/// <summary>A small still scene that exercises every kind of drawing: lit balls of several shapes on a tilted board, a label, particles, a sky, a button.</summary>
 public static class TestScene
 {
     public static readonly Color[] BallColors =
@@ -66,6 +68,34 @@ public static class TestScene
         ps.startSize = 0.35f;
         ps.startColor = new Color(1f, 0.9f, 0.3f);
         ps.endColor = new Color(1f, 0.3f, 0.1f, 0.2f);
+
+        AddButton();
+    }
+
+    private static void AddButton()
+    {
+        var canvas = new GameObject("Canvas", rect: true);
+        canvas.AddComponent<Canvas>();
+        var face = new GameObject("Button", rect: true);
+        face.transform.SetParent(canvas.transform, false);
+        var rect = (RectTransform)face.transform;
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0f);
+        rect.sizeDelta = new Vector2(520, 150);
+        rect.anchoredPosition = new Vector2(0, 220);
+        face.AddComponent<Image>().color = new Color(0.15f, 0.65f, 0.25f);
+        face.AddComponent<Button>();
+        var caption = new GameObject("Text", rect: true);
+        caption.transform.SetParent(face.transform, false);
+        var captionRect = (RectTransform)caption.transform;
+        captionRect.anchorMin = Vector2.Zero;
+        captionRect.anchorMax = Vector2.One;
+        captionRect.sizeDelta = Vector2.Zero;
+        var text = caption.AddComponent<Text>();
+        text.text = "PLAY";
+        text.fontSize = 70;
+        text.bold = true;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.White;
     }
 
     private static void AddMesh(GameObject go, Mesh mesh, Material material)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Rendering;
+using Pellivar.Engine.UI;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
 

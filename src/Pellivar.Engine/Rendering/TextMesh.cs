@@ -1,22 +1,10 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Rendering;
 
-/// <summary>Which point of the text block sits at the object's position.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
+/// <summary>How the lines of a 3D label line up with each other.</summary>
 public enum TextAlignment
 {
     Left,
@@ -40,6 +28,7 @@ public sealed class TextMesh : Behaviour
     /// <summary>Nominal font size; 0 counts as 10.</summary>
     public int fontSize;
 
+    /// <summary>Which point of the text block sits at the object's position.</summary>
     public TextAnchor anchor = TextAnchor.UpperLeft;
     public TextAlignment alignment = TextAlignment.Left;
     public float lineSpacing = 1f;

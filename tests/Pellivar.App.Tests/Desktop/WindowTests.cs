@@ -1,3 +1,4 @@
+using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 
 namespace Pellivar.App.Tests.Desktop;
@@ -8,7 +9,7 @@ public sealed class WindowTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("pellivar-window-").FullName;
 
     [SkippableFact]
-    public void TestSceneIsDrawnAndCapturedAtWindowSizeAndTwiceIt()
+    public void TestSceneWithItsButtonIsDrawnAndCapturedAtWindowSizeAndTwiceIt()
     {
         var unavailable = DisplayRunner.Unavailable();
         Skip.If(unavailable is not null, unavailable);
@@ -29,8 +30,17 @@ public sealed class WindowTests : IDisposable
             Assert.True(distinct >= 20, $"only {distinct} distinct colours: the scene was not drawn");
             Assert.True(largestShare < 0.5, $"one colour covers {largestShare:P0} of the picture");
         }
+        // The button's face, drawn by the UI overlay over the 3D picture, at both sizes.
+        AssertNear(new Color(0.15f, 0.65f, 0.25f), picture.GetPixel(155, 110));
+        AssertNear(new Color(0.15f, 0.65f, 0.25f), big.GetPixel(310, 220));
         Assert.True(HasSaturatedPixel(picture, r: true), "no red ball visible");
         Assert.True(HasSaturatedPixel(picture, r: false), "no blue ball visible");
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        var off = MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Max(MathF.Abs(expected.G - actual.G), MathF.Abs(expected.B - actual.B)));
+        Assert.True(off < 0.05f, $"expected about {expected}, found {actual}");
     }
 
     // Colours quantised to 4 bits a channel, so noise in gradients does not count.
