@@ -27,17 +27,21 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
 
-    /// <summary>Main thread: delivers the pointer events of this frame, in order.</summary>
+    /// <summary>
+    /// Main thread: delivers the pointer events of this frame, in order. In a frame without any,
+    /// the mouse's hover is checked again where it rests, so elements that moved or appeared under
+    /// it are entered and left.
+    /// </summary>
     public void Process(IReadOnlyList<InputEvent> events)
     {
-        var laidOut = false;
+        var pointerEvents = false;
         foreach (var e in events)
         {
             if (!e.IsPointer) continue;
-            if (!laidOut)
+            if (!pointerEvents)
             {
                 UIDrawList.Build(_items);
-                laidOut = true;
+                pointerEvents = true;
             }
             var position = new Vector2(e.X, e.Y);
             switch (e.Kind)
@@ -46,6 +50,11 @@ public sealed class EventSystem : IEngineSystem
                 case InputEventKind.PointerMove: Move(e.Pointer, position); break;
                 case InputEventKind.PointerUp: Release(e, position); break;
             }
+        }
+        if (!pointerEvents && _hovers.TryGetValue(InputEvent.Mouse, out var mouse))
+        {
+            UIDrawList.Build(_items);
+            UpdateHover(InputEvent.Mouse, mouse.position);
         }
     }
 

@@ -105,6 +105,20 @@ public sealed class ButtonTests : UITest
     }
 
     [Fact]
+    public void A_button_that_appears_under_a_resting_mouse_shows_its_hover()
+    {
+        var button = MakeButton(MakeCanvas().transform);
+        button.gameObject.SetActive(false);
+        Pointer.Push(InputEvent.PointerMove(540, 960));
+        Frames(1);
+
+        button.gameObject.SetActive(true);
+        Frames(2);
+
+        Assert.Equal(button.colors.highlightedColor, button.targetGraphic!.drawColor);
+    }
+
+    [Fact]
     public void A_copied_button_calls_the_copy_of_the_component_it_was_bound_to()
     {
         var canvas = MakeCanvas();
