@@ -30,7 +30,7 @@ public sealed class BootSceneTests : GameEngineTest
         var bar = GameObject.FindObjectOfType<LoadingProgress>()!;
         Assert.Same(bar.transform.GetChild(0).GetComponent<Image>(), bar.fill);
         Assert.Same(bar.transform.GetChild(1).GetComponent<Text>(), bar.num);
-        Assert.IsType<PassiveAdsManager>(BaseAdsManager.INSTANCE);
+        Assert.IsType<OverseasAdsManager>(BaseAdsManager.INSTANCE);
         Assert.NotNull(ThreadedCallbackManager.instance);
     }
 

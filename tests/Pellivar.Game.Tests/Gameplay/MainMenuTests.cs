@@ -1,13 +1,21 @@
+using Pellivar.Engine.Assets;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
+using Pellivar.Game.Analytics;
 using Pellivar.Game.Gameplay;
+using Pellivar.Platform.Attribution;
+using Pellivar.Platform.EventLog;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
 public sealed class MainMenuTests : GameEngineTest
 {
-    public MainMenuTests() => PlayerPrefs.Reset();
+    public MainMenuTests()
+    {
+        PlayerPrefs.Reset();
+        SdkEventLog.Open(null);
+    }
 
     [Fact]
     public void FiveSecondsAfterItStartsTheMenuMarksTheFirstOpenReportsTheLoginAndOpensTheStoredLevel()
@@ -25,6 +33,7 @@ public sealed class MainMenuTests : GameEngineTest
         Frames(3);
         Assert.Equal(3, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(1, PlayerPrefs.GetInt(GameKeys.IsFirstOpen));
-        Assert.True(LogLines.Contains("attribution event Login"));
+        var login = Resources.Require<AttributionTokens>(AttributionTokens.ResourcePath).login;
+        Assert.Equal(login, Assert.Single(SdkEventLog.EntriesOf(AttributionSdk.SdkName, "trackEvent")).Arg("eventToken"));
     }
 }
