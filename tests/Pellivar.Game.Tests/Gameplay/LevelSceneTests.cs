@@ -17,10 +17,7 @@ public sealed class LevelSceneTests : GameEngineTest
     {
         PlayerPrefs.Reset();
         PhysicsSystem.Install();
-        Pellivar.Engine.Assets.Resources.RegisterLoader(request =>
-            request.Path.StartsWith("Meshes/", StringComparison.Ordinal) && Enum.TryParse<PrimitiveType>(request.Path["Meshes/".Length..], out var shape)
-                ? Primitives.Shared(shape)
-                : null);
+        RenderingAssets.Register();
     }
 
     private static void Open(int level)
