@@ -42,7 +42,8 @@ public static class TestScene
             var ball = new GameObject("Ball" + i);
             ball.transform.SetParent(balls.transform, false);
             ball.transform.localPosition = new Vector3(-2.75f + i % 9 * 0.68f, 0.5f, -1.4f + i / 9 * 0.75f);
-            ball.transform.localScale = new Vector3(0.6f);
+            // Every seventh ball is mirrored, which turns its triangles' winding around.
+            ball.transform.localScale = new Vector3(i % 7 == 3 ? -0.6f : 0.6f, 0.6f, 0.6f);
             AddMesh(ball, Primitives.Shared(shapes[i % shapes.Length]), materials[i % materials.Length]);
         }
 

@@ -97,7 +97,7 @@ internal sealed class FramePainter : IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         // Front faces wind clockwise on screen, the reverse of GL's default.
-        Rlgl.SetCullFace(0);
+        Rlgl.SetCullFace(MeshPass.CullFrontFaces);
 
         SetLight();
         var eye = camera.transform.position;
@@ -107,7 +107,7 @@ internal sealed class FramePainter : IDisposable
         _meshPass.DrawBlended(frame);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(MeshPass.CullBackFaces);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

@@ -16,6 +16,9 @@ namespace Pellivar.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshPass
 {
+    /// <summary>Raylib's names for the faces culling removes.</summary>
+    public const int CullFrontFaces = 0, CullBackFaces = 1;
+
     private static readonly Material DefaultMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes;
@@ -26,13 +29,14 @@ internal sealed unsafe class MeshPass
     private readonly List<Batch> _activeBatches = [];
     private readonly List<(float Distance, int Queue, int Order, MeshRenderer Renderer, Mesh Mesh)> _blended = [];
 
-    private readonly record struct BatchKey(uint Vao, uint TextureId, bool Lit);
+    private readonly record struct BatchKey(uint Vao, uint TextureId, bool Lit, bool Mirrored);
 
     private sealed class Batch
     {
         public Raylib_cs.Mesh Mesh;
         public RTexture Texture;
         public bool Lit;
+        public bool Mirrored;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
 
@@ -77,21 +81,25 @@ internal sealed unsafe class MeshPass
             }
             if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
             var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
-            var key = new BatchKey(gpu.VaoId, texture.Id, material.shading == Shading.Lit);
+            var world = r.transform.localToWorldMatrix;
+            var key = new BatchKey(gpu.VaoId, texture.Id, material.shading == Shading.Lit, IsMirrored(world));
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
             if (batch.Count == 0)
             {
                 batch.Mesh = gpu;
                 batch.Texture = texture;
                 batch.Lit = key.Lit;
+                batch.Mirrored = key.Mirrored;
                 _activeBatches.Add(batch);
             }
-            batch.Add(InstanceMatrix(r.transform.localToWorldMatrix, material.color));
+            batch.Add(InstanceMatrix(world, material.color));
         }
 
         foreach (var b in _activeBatches)
         {
+            if (b.Mirrored) MirrorCulling(true);
             fixed (Matrix4x4* p = b.Transforms) ShaderFor(b.Texture).Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
+            if (b.Mirrored) MirrorCulling(false);
             LastDrawCalls++;
         }
     }
@@ -108,14 +116,28 @@ internal sealed unsafe class MeshPass
             if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
             var material = r.sharedMaterial ?? DefaultMaterial;
             var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
-            var m = InstanceMatrix(r.transform.localToWorldMatrix, material.color);
+            var world = r.transform.localToWorldMatrix;
+            var m = InstanceMatrix(world, material.color);
+            var mirrored = IsMirrored(world);
+            if (mirrored) MirrorCulling(true);
             ShaderFor(texture).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
+            if (mirrored) MirrorCulling(false);
             LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
     }
 
     private LitShader ShaderFor(RTexture texture) => texture.Id == 0 ? _plain : _textured;
+
+    // A negative scale turns the winding of every triangle around, so its front faces are the other ones.
+    private static bool IsMirrored(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
+
+    private static void MirrorCulling(bool mirrored)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(mirrored ? CullBackFaces : CullFrontFaces);
+    }
 
     // The engine's matrices act on row vectors; Raylib's on column vectors, hence the transpose.
     // The bottom row of an affine column-vector matrix is (0, 0, 0, 1); the shader reads the colour there.

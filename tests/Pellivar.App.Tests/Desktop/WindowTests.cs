@@ -37,6 +37,19 @@ public sealed class WindowTests : IDisposable
         Assert.True(HasSaturatedPixel(picture, r: false), "no blue ball visible");
     }
 
+    [SkippableFact]
+    public void QuittingFromGameCodeEndsTheRunAfterThatFrameAndNotifiesOnce()
+    {
+        var unavailable = DisplayRunner.Unavailable();
+        Skip.If(unavailable is not null, unavailable);
+        var shot = Path.Combine(_folder, "quit.png");
+
+        var (exitCode, output) = DisplayRunner.RunDotnet(Path.Combine(AppContext.BaseDirectory, "Pellivar.WindowScene.dll"), shot, "600", "--quit-at", "5");
+
+        Assert.True(exitCode == 0, $"window scene failed ({exitCode}):\n{output}");
+        Assert.Contains("QuitRequested after 5 frames; last frame written: True; quit notices: 1", output);
+    }
+
     private static void AssertNear(Color expected, Color actual)
     {
         var off = MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Max(MathF.Abs(expected.G - actual.G), MathF.Abs(expected.B - actual.B)));
