@@ -35,8 +35,8 @@ internal sealed unsafe class TextPass : IDisposable
             _font = Raylib.GetFontDefault();
             return;
         }
-        // Latin-1: digits, letters and the signs labels use (x, /, +, ×).
-        var codepoints = Enumerable.Range(32, 224).ToArray();
+        // Printable Latin-1: digits, letters and the signs labels use (x, /, +, ×).
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
         _font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (_font.Texture.Id == 0)
         {

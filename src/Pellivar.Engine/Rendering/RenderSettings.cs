@@ -20,8 +20,9 @@ public static class RenderSettings
         get
         {
             if (sun is not null && sun.isActiveAndEnabled) return sun;
-            foreach (var l in RenderWorld.lights)
-                if (l.type == LightType.Directional) return l;
+            var lights = RenderWorld.lights;
+            for (var i = 0; i < lights.Count; i++)
+                if (lights[i].type == LightType.Directional) return lights[i];
             return null;
         }
     }
