@@ -42,7 +42,8 @@ public sealed class CrowdPilot
         }
         var rows = Rows(view.Gates, RowBand * view.ScreenWidth);
         // Each ball is headed for the first row below it; the pilot follows the biggest group.
-        var stages = view.Balls.GroupBy(b => StageOf(b, rows)).ToList();
+        var band = RowBand * view.ScreenWidth;
+        var stages = view.Balls.GroupBy(b => StageOf(b, rows, band / 2f)).ToList();
         var bulk = stages.OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).First();
         var stage = bulk.Key;
         var centre = Centre(bulk.ToList());
@@ -50,10 +51,16 @@ public sealed class CrowdPilot
         _lastStage = stage;
         _lastCentre = centre;
 
-        Target = stage < rows.Count ? AimIn(rows[stage], view.Container) : view.Container;
-        if (Target is not { } aim) return 0f;
+        var (aim, halfWidth) = stage < rows.Count ? AimIn(rows[stage], view.Container) : (view.Container, view.ContainerHalfWidth);
+        if (aim is not { } wanted) return 0f;
+        var point = StopShortOfDangers(wanted, centre, view.Gates, band);
+        Target = point;
+        // A crowd already over the opening needs no push; only the distance beyond its middle part counts.
+        var slack = halfWidth * 0.6f;
+        var offset = point.X - centre.X;
+        var error = offset - Math.Clamp(offset, -slack, slack);
         var width = view.ScreenWidth;
-        var push = Gain * (aim.X - centre.X) / width - Damping * velocity.X / width;
+        var push = Gain * error / width - Damping * velocity.X / width;
         var tilt = Math.Clamp(push, -MaxTilt, MaxTilt);
         // A clockwise course (negative angle) rolls the balls right, and a positive wheel angle turns it clockwise.
         return tilt / TiltPerWheelDegree;
@@ -78,22 +85,56 @@ public sealed class CrowdPilot
         return rows;
     }
 
-    /// <summary>The index of the first row below the ball; the number of rows when only the container is left.</summary>
-    private static int StageOf(Vector2 ball, List<List<GateSight>> rows)
+    /// <summary>
+    /// The index of the first row still ahead of the ball; the number of rows when only the
+    /// container is left. A ball level with a row of multipliers is in it and so past it; a ball
+    /// level with a harmful gate is still beside it until it has dropped below its lower edge.
+    /// </summary>
+    private static int StageOf(Vector2 ball, List<List<GateSight>> rows, float margin)
     {
         for (var i = 0; i < rows.Count; i++)
-            if (rows[i][0].Position.Y < ball.Y) return i;
+        {
+            var edge = rows[i].Any(IsDanger) ? -margin : margin;
+            if (rows[i][0].Position.Y + edge < ball.Y) return i;
+        }
         return rows.Count;
     }
 
+    private static bool IsDanger(GateSight g) => g.Kind is GateKind.KillZone or GateKind.Subtraction;
+
+    /// <summary>
+    /// Moves the aim back to the near edge of a harmful gate that lies, about level with the
+    /// crowd, between the crowd and the aim: the crowd would roll through it on the way.
+    /// </summary>
+    private static Vector2 StopShortOfDangers(Vector2 aim, Vector2 centre, IReadOnlyList<GateSight> gates, float band)
+    {
+        var x = aim.X;
+        foreach (var g in gates)
+        {
+            if (!IsDanger(g) || g.Position.Y > centre.Y + band || g.Position.Y < centre.Y - 2f * band) continue;
+            var near = centre.X < g.Position.X ? g.Position.X - g.HalfWidth - band : g.Position.X + g.HalfWidth + band;
+            if (centre.X < g.Position.X && x > near) x = MathF.Max(MathF.Min(x, near), centre.X);
+            else if (centre.X > g.Position.X && x < near) x = MathF.Min(MathF.Max(x, near), centre.X);
+        }
+        return aim with { X = x };
+    }
+
     /// <summary>Where to go through a row: its biggest multiplier, else its chain, else the clearest way past the rest.</summary>
-    private static Vector2 AimIn(List<GateSight> row, Vector2? container)
+    private static (Vector2? Point, float HalfWidth) AimIn(List<GateSight> row, Vector2? container)
     {
         var multipliers = row.Where(g => g.Kind == GateKind.Multiplier && g.Label > 0).ToList();
-        if (multipliers.Count > 0) return multipliers.MaxBy(g => g.Label).Position;
+        if (multipliers.Count > 0)
+        {
+            var best = multipliers.MaxBy(g => g.Label);
+            return (best.Position, best.HalfWidth);
+        }
         var chain = row.FirstOrDefault(g => g.Kind == GateKind.Chain);
-        if (chain.HalfWidth > 0) return chain.Position;
-        return ClearestWayPast(row, container);
+        if (chain.HalfWidth > 0) return (chain.Position, chain.HalfWidth);
+        // Only gates that take many balls are worth a detour; a division costs less than the swing round it.
+        var dangers = row.Where(IsDanger).ToList();
+        var home = new Vector2(container?.X ?? row[0].Position.X, row[0].Position.Y);
+        if (dangers.Count == 0 || dangers.All(g => MathF.Abs(home.X - g.Position.X) > g.HalfWidth * 1.5f)) return (home, 0f);
+        return (ClearestWayPast(dangers, container), 0f);
     }
 
     /// <summary>The point of the row farthest from every harmful gate, preferring the container's side.</summary>

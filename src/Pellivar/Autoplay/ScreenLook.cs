@@ -66,6 +66,7 @@ public static class ScreenLook
             Balls = balls,
             Gates = gates,
             Container = containerTransform is null ? null : ToCourse(containerTransform.position),
+            ContainerHalfWidth = containerTransform is null ? 0f : Extent(containerTransform.gameObject, ToCourse).HalfWidth,
             LevelOver = levelOver,
             ScreenWidth = Screen.width,
         };

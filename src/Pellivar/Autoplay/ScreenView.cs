@@ -44,6 +44,9 @@ public sealed class ScreenView
     /// <summary>The container's mouth, in the course frame; none when it is not in view.</summary>
     public Vector2? Container { get; init; }
 
+    /// <summary>Half the width of the container's opening, in pixels.</summary>
+    public float ContainerHalfWidth { get; init; }
+
     /// <summary>True while a result panel covers the level: there is nothing left to steer.</summary>
     public bool LevelOver { get; init; }
 
