@@ -63,6 +63,10 @@ public sealed class OverseasAdsManager : BaseAdsManager
     private volatile bool isSplashInited;
     private bool _showsAppOpenOnFocus;
 
+    // Held by the start-up while it hands out the advert objects and proxies; the bridge may report
+    // its own start-up before then, and its late set-up waits for them.
+    private readonly object _startUpGate = new();
+
     public override string GaSdkName => "VantrelSeasAds";
 
     /// <summary>Whether the app-open advert has been set up and asked for (once the bridge reported its start-up).</summary>
@@ -93,6 +97,11 @@ public sealed class OverseasAdsManager : BaseAdsManager
     /// step ends the start-up there, with an error.
     /// </summary>
     public override void InitSDK()
+    {
+        lock (_startUpGate) StartBridge();
+    }
+
+    private void StartBridge()
     {
         try
         {
@@ -236,6 +245,11 @@ public sealed class OverseasAdsManager : BaseAdsManager
 
     /// <summary>Bridge thread, when the bridge reports its start-up: sets up the app-open advert and the banner.</summary>
     private void OnBridgeStarted()
+    {
+        lock (_startUpGate) SetUpAppOpenAndBanner();
+    }
+
+    private void SetUpAppOpenAndBanner()
     {
         Log.Info("SDK Inited");
         var splash = Required(splashObject, "app-open");
