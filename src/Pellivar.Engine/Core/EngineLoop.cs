@@ -77,7 +77,7 @@ public static class EngineLoop
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;
         Time.unscaledTime += unscaled;
-        var scaled = unscaled * Time.timeScale;
+        var scaled = Time.gamePaused ? 0f : unscaled * Time.timeScale;
         Time.deltaTime = scaled;
         Time.timeAsDouble += scaled;
 

@@ -47,6 +47,13 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// Holds game time still while true, whatever <see cref="timeScale"/> says. A pause menu sets it,
+    /// so that code which sets the time scale to 0 and later restores it (adverts) and the menu
+    /// never undo each other's freeze. Main thread.
+    /// </summary>
+    public static bool gamePaused { get; set; }
+
     /// <summary>At most this much game time is simulated in one frame, so a stall does not snowball.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
@@ -58,6 +65,7 @@ public static class Time
         Clock = clock;
         StartedAt = clock.Now;
         _timeScale = 1f;
+        gamePaused = false;
         deltaTime = unscaledDeltaTime = fixedTime = unscaledTime = 0;
         timeAsDouble = 0;
         fixedDeltaTime = 1f / 60f;

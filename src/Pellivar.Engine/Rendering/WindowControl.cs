@@ -1,0 +1,28 @@
+namespace Pellivar.Engine.Rendering;
+
+/// <summary>What the game may change about the window it runs in; the desktop host provides it. Main thread.</summary>
+public interface IWindowControl
+{
+    /// <summary>True while the window covers the whole display.</summary>
+    bool fullScreen { get; }
+
+    /// <summary>Makes the window cover the display, or gives it back its own size and place.</summary>
+    void SetFullScreen(bool on);
+}
+
+/// <summary>The window of the run, for game code; none when headless, where window changes are skipped.</summary>
+public static class WindowControl
+{
+    public static IWindowControl? current { get; set; }
+
+    /// <summary>Whether the window covers the display; false without a window.</summary>
+    public static bool fullScreen => current?.fullScreen ?? false;
+
+    /// <summary>Switches full screen on or off; returns false when there is no window to switch.</summary>
+    public static bool SetFullScreen(bool on)
+    {
+        if (current is null) return false;
+        if (current.fullScreen != on) current.SetFullScreen(on);
+        return true;
+    }
+}
