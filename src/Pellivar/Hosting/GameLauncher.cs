@@ -10,6 +10,7 @@ using Pellivar.Engine.Desktop.UI;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
@@ -115,6 +116,7 @@ public sealed class GameLauncher(LaunchOptions options)
             result = host.Run(h =>
             {
                 h.Renderer!.AddOverlayPass(ui);
+                WindowControl.current = new RaylibWindowControl();
                 sound = RaylibAudioSink.Open();
                 SetUpGame(new RaylibInputSource(), sound);
             });
@@ -125,6 +127,7 @@ public sealed class GameLauncher(LaunchOptions options)
         }
         finally
         {
+            WindowControl.current = null;
             sound?.Close();
         }
         if (options.ScreenshotPath is not null && !result.LastFrameWritten)
