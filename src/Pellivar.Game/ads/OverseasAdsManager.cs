@@ -75,14 +75,15 @@ public sealed class OverseasAdsManager : BaseAdsManager
     /// <summary>The activity the bridge was started with; none before start-up or when there is none.</summary>
     public JavaObject? Activity => activity;
 
-    /// <summary>Main thread, on creation: the base start-up (which runs <see cref="InitSDK"/> on the live instance), then this becomes <see cref="instance"/>.</summary>
+    /// <summary>Main thread, on creation: the base start-up (which runs <see cref="InitSDK"/> on the live instance), then the live one becomes <see cref="instance"/>.</summary>
     public override void Awake()
     {
         Log.Info("AdManager Awake");
         // Exposures report to the publisher analytics from the bridge's thread, which cannot create it.
         _ = VantrelGameAnalyticsManager.Instance;
         base.Awake();
-        instance = this;
+        // A duplicate has just removed itself and must not replace the live back-end.
+        if (INSTANCE == this) instance = this;
     }
 
     public override void OnDestroy()

@@ -166,6 +166,19 @@ public sealed class OverseasAdsManagerTests : BridgeDeviceTest
     }
 
     [Fact]
+    public void ASecondBackEndRemovesItselfAndLeavesTheFirstAsTheBridgeInstance()
+    {
+        var first = StartBackEnd();
+
+        var second = CreateBackEnd();
+        Frames(1);
+
+        Assert.False(EngineObject.IsAlive(second));
+        Assert.Same(first, OverseasAdsManager.instance);
+        Assert.Single(JavaBridge.CallsTo("InitSdkByActivity"));
+    }
+
+    [Fact]
     public void WithoutTheBridgeTheStartUpStopsWithAnErrorAndTheAdManagerStaysLiveAndQuiet()
     {
         var ads = CreateBackEnd();
