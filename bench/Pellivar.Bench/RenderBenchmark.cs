@@ -19,7 +19,8 @@ namespace Pellivar.Bench;
 /// renderer (the whole engine frame: transforms, batching, lit shader, present) and by a bare
 /// Raylib-cs instanced draw of the same indexed sphere with an equally simple lit shader. The two
 /// alternate in rounds so that machine noise hits both; prints medians and their ratio (target at
-/// most 1.3). Needs a display: run under xvfb-run. Options: [balls] [frames per round] [rounds].
+/// most 1.3) and the managed bytes our frame allocates. Needs a display: run under xvfb-run.
+/// Options: [balls] [frames per round] [rounds].
 /// </summary>
 public sealed unsafe class RenderBenchmark : IBenchmark
 {
@@ -92,12 +93,16 @@ public sealed unsafe class RenderBenchmark : IBenchmark
                 ours[r] = Measure(() => OurFrame(renderer), frames);
                 theirs[r] = Measure(bare.Frame, frames);
             }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Measure(() => OurFrame(renderer), frames);
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var o = Median(ours);
             var t = Median(theirs);
             Console.WriteLine($"render: {balls} balls, 540 x 960, {rounds} rounds of {frames} frames");
             Console.WriteLine($"  our renderer      {o,8:0.00} ms/frame  ({renderer.LastDrawCalls} instanced draws)");
             Console.WriteLine($"  bare Raylib-cs    {t,8:0.00} ms/frame  (1 instanced draw per colour)");
             Console.WriteLine($"  ratio             {o / t,8:0.00}  (target at most 1.3)");
+            Console.WriteLine($"  our managed bytes {bytesPerFrame,8:0} per frame");
         }
         finally
         {
