@@ -34,6 +34,7 @@ public sealed class DeveloperAidTests : GameEngineTest
     {
         ScreenCapture.backend = null;
         Application.persistentDataPath = "";
+        PlayerPrefs.Reset();
         base.Dispose();
         Directory.Delete(_dataFolder, recursive: true);
     }

@@ -18,6 +18,7 @@ public sealed class FeedbackTests : GameEngineTest
     public override void Dispose()
     {
         RenderSettings.skybox = null;
+        PlayerPrefs.Reset();
         base.Dispose();
     }
 

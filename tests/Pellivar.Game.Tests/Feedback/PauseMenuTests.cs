@@ -35,6 +35,7 @@ public sealed class PauseMenuTests : GameEngineTest
     {
         WindowControl.current = null;
         AudioListener.volume = 1f;
+        PlayerPrefs.Reset();
         base.Dispose();
     }
 

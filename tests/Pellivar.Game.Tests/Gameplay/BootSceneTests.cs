@@ -1,3 +1,4 @@
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
@@ -14,6 +15,7 @@ public sealed class BootSceneTests : GameEngineTest
     public BootSceneTests()
     {
         GameAnalyticsSdk.Configure(new PlatformOptions());
+        AudioAssets.Register();
         SceneManager.DeterministicLoads = true;
         SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), new CodeSceneSource("Level", _ => new GameObject("LevelRoot"))]);
         SceneManager.LoadScene(0);
