@@ -72,9 +72,6 @@ public sealed class OverseasAdsManager : BaseAdsManager
     /// <summary>Whether the app-open advert has been set up and asked for (once the bridge reported its start-up).</summary>
     public bool IsSplashInited => isSplashInited;
 
-    /// <summary>The activity the bridge was started with; none before start-up or when there is none.</summary>
-    public JavaObject? Activity => activity;
-
     /// <summary>Main thread, on creation: the base start-up (which runs <see cref="InitSDK"/> on the live instance), then the live one becomes <see cref="instance"/>.</summary>
     public override void Awake()
     {
