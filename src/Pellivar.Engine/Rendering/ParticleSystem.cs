@@ -92,7 +92,7 @@ public sealed class ParticleSystem : Behaviour
         _emitting = true;
         _playTime = 0;
         _emitDebt = 0;
-        Emit(burstCount);
+        EmitNow(burstCount);
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
@@ -109,6 +109,11 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         ParticleSimulator.EnsureInstalled();
+        EmitNow(count);
+    }
+
+    private void EmitNow(int count)
+    {
         if (count <= 0) return;
         var capacity = Math.Max(0, maxParticles);
         if (_particles.Length < capacity) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, Math.Max(_count + count, _particles.Length * 2))));
@@ -157,13 +162,13 @@ public sealed class ParticleSystem : Behaviour
             _emitDebt += emissionRate * dt;
             var n = (int)_emitDebt;
             _emitDebt -= n;
-            Emit(n);
+            EmitNow(n);
         }
         if (_playTime < duration) return;
         if (loop && duration > 0)
         {
             _playTime -= duration;
-            Emit(burstCount);
+            EmitNow(burstCount);
         }
         else
         {
