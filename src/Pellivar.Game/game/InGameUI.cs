@@ -1,24 +1,52 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
+using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
+using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
+using Pellivar.Game.Ads;
+using Pellivar.Game.Analytics;
+using Pellivar.Platform.GameAnalytics;
+using Pellivar.Platform.Leaderboard;
 
 namespace Pellivar.Game.Gameplay;
 
 /// <summary>
 /// The level scene's screen layer: head count, container counter, level title and gold during
-/// play, and the panels that show the outcome the container hands over. Main thread only.
+/// play; the result flow once the container has decided (the level-complete panel with its
+/// multiplier needle and gold count-up, or the failed panel with retry and skip); the level
+/// reports; and the skin shop. Main thread only; advert rewards arrive on the main thread.
 /// </summary>
 public sealed class InGameUI : MonoBehaviour
 {
     private const int TestGoldGift = 1000;
     private const float CountInitDelay = 0.1f;
     private const float CompletePanelDelay = 1.2f;
+    private const float NoThanksAfterComplete = 3.3f;
+    private const float NoThanksWait = 0.2f;
+    private const float NoThanksDelay = 1f;
     private const float ParticleDistance = 4f;
+    private const int CountUpSteps = 50;
+    private const float CountUpStep = 0.02f;
+    private const float CountUpHold = 0.2f;
+    private const int FlyingCoins = 20;
+    private const float CoinSpread = 350f;
+    private const float CoinFlight = 1f;
+    private const float CoinLife = 0.95f;
+    private const float NeedleLimit = 56f;
+    private const float NeedleTurnBack = 300f;
+    private const float NeedleLowLimit = 304f;
+    private const float NeedleTurnForward = 57f;
+
+    /// <summary>Skins 1 to this one are bought with gold; later ones are unlocked by an advert.</summary>
+    public const int LastGoldSkin = 5;
 
     public GameObject? levelCompletePanel;
     public GameObject? levelFailedPanel;
@@ -71,7 +99,7 @@ public sealed class InGameUI : MonoBehaviour
     public ComCount? CountBG_comcount;
 
     /// <summary>The wait between two steps of the gold count-up.</summary>
-    public readonly WaitForSeconds wait002 = new(0.02f);
+    public readonly WaitForSeconds wait002 = new(CountUpStep);
 
     /// <summary>The stored gold balance.</summary>
     public static int MyGold => PlayerPrefs.GetInt(GameKeys.Gold, 0);
@@ -83,6 +111,30 @@ public sealed class InGameUI : MonoBehaviour
         2 => 100,
         _ => 50,
     };
+
+    /// <summary>The reward multiplier of the needle at <paramref name="z"/> degrees (0 to 360): 5 in the middle, down to 2 at the edges.</summary>
+    public static int GetDoubleRate(float z)
+    {
+        if ((z >= 0 && z <= 11) || (z >= 349 && z <= 360)) return 5;
+        if ((z > 11 && z <= 27) || (z >= 333 && z < 349)) return 4;
+        if ((z > 27 && z <= 43) || (z >= 317 && z < 333)) return 3;
+        return 2;
+    }
+
+    /// <summary>The gold price of skin <paramref name="i"/>; skins that are free or unlocked by an advert cost 0.</summary>
+    public static int GetSkinPrice(int i) => i switch
+    {
+        1 or 2 => 500,
+        3 or 4 or 5 => 1000,
+        _ => 0,
+    };
+
+    /// <summary>1 for the default skin, else the stored ownership value under <paramref name="skinKey"/> (0 when unset).</summary>
+    public static int GetSkinState(string skinKey, bool defaultSkin) => defaultSkin ? 1 : PlayerPrefs.GetInt(skinKey, 0);
+
+    private static int StoredLevel => PlayerPrefs.GetInt(GameKeys.Level, GameKeys.DefaultLevel);
+
+    private static string ProgressionName => "Level_" + StoredLevel.ToString(CultureInfo.InvariantCulture);
 
     public override void Awake()
     {
@@ -99,6 +151,13 @@ public sealed class InGameUI : MonoBehaviour
     {
         if (levelNumber is not null) levelNumber.text = "LEVEL " + PlayerPrefs.GetInt(GameKeys.ContinueLevelNumber, GameKeys.DefaultContinueLevelNumber);
         if (header is not null && header.transform.childCount > 5) slider = header.transform.GetChild(5);
+        Rebind(shopBtn, OpenShop);
+        Rebind(closeShopBtn, CloseShop);
+        Rebind(settleUINoThanksBtn, () =>
+        {
+            StopNeedle();
+            GainGold(1);
+        });
         SetGoldText();
         Invoke(nameof(CountUIinit), CountInitDelay);
         LevelFlag = true;
@@ -120,11 +179,16 @@ public sealed class InGameUI : MonoBehaviour
     /// <summary>Run by name shortly after the start: resets the combined counter.</summary>
     public void CountUIinit() => CountBG_comcount?.countinit();
 
-    /// <summary>The first press on the steering wheel starts the level: the shop button goes away.</summary>
+    /// <summary>
+    /// Called on every press of the steering wheel; the first one starts the level: the shop
+    /// button goes and the level start is reported (once, as the button stays hidden).
+    /// </summary>
     public void HideShopButton()
     {
         if (shopBtn is null || !shopBtn.gameObject.activeInHierarchy) return;
         shopBtn.gameObject.SetActive(false);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, ProgressionName);
+        VantrelGameAnalyticsManager.Instance.TrackGameLevelStart(StoredLevel);
     }
 
     /// <summary>Settle button: awards the star level of this moment and shows the success steps soon.</summary>
@@ -153,21 +217,36 @@ public sealed class InGameUI : MonoBehaviour
         Feedback.Play(SoundCue.LevelComplete);
     }
 
+    /// <summary>The ball effect at the container's marker; bound to the level-complete panel's appearance.</summary>
+    public void BallParticle()
+    {
+        if (ballParticle is not null && FillTriger.instance is { } container && container.transform.childCount > 1)
+        {
+            var effect = Instantiate(ballParticle, container.transform.GetChild(1).position, Quaternion.Identity);
+            effect.GetComponentInChildren<ParticleSystem>()?.Play();
+        }
+        Feedback.Play(SoundCue.BallCreate);
+    }
+
     /// <summary>Run by name on success: the HUD strip goes and the level-complete panel follows once per level.</summary>
     public void LevelCompleted()
     {
         header?.SetActive(false);
         if (LevelFlag) Invoke(nameof(ActiveLevelCompletePannel), CompletePanelDelay);
+        Invoke(nameof(OnNothanksUI), NoThanksAfterComplete);
         LevelFlag = false;
     }
 
-    /// <summary>Shows the rank and the level-complete panels with the stars and the reward of <see cref="winStarLevel"/>.</summary>
+    /// <summary>Shows the rank and the level-complete panels with the stars, the swinging needle and the reward of <see cref="winStarLevel"/>.</summary>
     public void ActiveLevelCompletePannel()
     {
         rank?.SetActive(true);
         levelCompletePanel?.SetActive(true);
         settleUINoThanksBtn?.gameObject.SetActive(false);
-        if (doubleAnimTransform is not null) doubleAnimTransform.localRotation = Quaternion.Identity;
+        if (doubleAnimTransform is not null) doubleAnimTransform.rotation = Quaternion.Identity;
+        StartCoroutine(NoThanksWaitRoutine());
+        StopNeedle();
+        doubleAnim = StartCoroutine(NeedleRoutine());
         if (starsParent is not null && winStarLevel > 1)
         {
             ShowResultStar(1);
@@ -175,14 +254,224 @@ public sealed class InGameUI : MonoBehaviour
         }
         if (gainGoldText is not null) gainGoldText.text = "+" + BaseReward(winStarLevel);
         Log.Info("Level Success");
+        WinUIAnim();
     }
 
-    /// <summary>Run by name on failure: the HUD strip goes and the failed panel shows.</summary>
+    /// <summary>The rank-climb popup and the dial popping in.</summary>
+    public void WinUIAnim()
+    {
+        rank?.GetComponentInChildren<LeaderboardPopup>()?.Show();
+        var dial = levelCompletePanel?.transform.Find("Double");
+        if (dial is null) return;
+        dial.localScale = new Vector3(0.1f);
+        dial.TweenScale(1f, 0.4f).SetTarget(this);
+    }
+
+    /// <summary>Writes the plain reward on the decline button and pops it in; <see cref="Thanks"/> makes it visible.</summary>
+    public void OnNothanksUI()
+    {
+        var noThanks = levelCompletePanel?.transform.Find("NoThanks");
+        if (noThanks is null) return;
+        if (noThanks.Find("Text")?.GetComponent<Text>() is { } label) label.text = BaseReward(winStarLevel) + " is ENOUGH";
+        noThanks.localScale = new Vector3(0.1f);
+        noThanks.TweenScale(1f, 0.35f).SetTarget(this);
+    }
+
+    /// <summary>Makes the decline button visible.</summary>
+    public void Thanks() => levelCompletePanel?.transform.Find("NoThanks")?.gameObject.SetActive(true);
+
+    /// <summary>Claim control: stops the needle and asks for a rewarded advert that pays the reward times the needle's multiplier.</summary>
+    public void OnNextButtonPress()
+    {
+        StopNeedle();
+        var rate = GetDoubleRate(NeedleZ());
+        BaseAdsManager.INSTANCE?.ShowRewardAds(RewardType.DoubleMoney, () =>
+        {
+            Log.Info("翻倍倍数：" + rate);
+            GainGold(rate);
+        });
+    }
+
+    /// <summary>Pays this level's reward times <paramref name="doubleRate"/> once, counts it up on the panel and moves on.</summary>
+    public void GainGold(int doubleRate)
+    {
+        if (GoldFlag) return;
+        var from = MyGold;
+        var to = from + BaseReward(winStarLevel) * doubleRate;
+        StartCoroutine(CountUp(from, to));
+        PlayerPrefs.SetInt(GameKeys.Gold, to);
+        PlayerPrefs.Save();
+        GoldFlag = true;
+        GoldMoveAnim();
+    }
+
+    /// <summary>Twenty coins fly from around the screen's centre to the panel's gold balance.</summary>
+    public void GoldMoveAnim()
+    {
+        if (goldPre is null || WinUIGoldText is null) return;
+        var target = WinUIGoldText.transform.position;
+        for (var k = 0; k < FlyingCoins; k++)
+        {
+            var offset = new Vector3(GameRandom.Range(-CoinSpread, CoinSpread), GameRandom.Range(-CoinSpread, CoinSpread), 0);
+            var coin = Instantiate(goldPre, transform);
+            coin.transform.position = transform.position + offset;
+            coin.transform.TweenMove(target, CoinFlight).SetTarget(coin.transform);
+            Destroy(coin, CoinLife);
+        }
+    }
+
+    /// <summary>Reports the won level, asks for an interstitial and loads the next level scene.</summary>
+    public void LoadNextLevel()
+    {
+        LevelFlag = true;
+        AdjustManager.Instance.SendEvent("Level_up");
+        BaseAdsManager.INSTANCE?.ShowNormalInterstitial();
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, ProgressionName);
+        VantrelGameAnalyticsManager.Instance.TrackGameLevelSuccessful(StoredLevel);
+        SceneOrder.LoadNextLevel();
+    }
+
+    /// <summary>Run by name on failure: the HUD strip goes, the failed panel shows and the failure is reported.</summary>
     public void LevelFailed()
     {
         header?.SetActive(false);
         levelFailedPanel?.SetActive(true);
         Feedback.Play(SoundCue.LevelFail);
+        GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, ProgressionName);
+        VantrelGameAnalyticsManager.Instance.TrackGameLevelFailed(StoredLevel);
+    }
+
+    /// <summary>Retry control of the failed panel: the level starts again; nothing is reported.</summary>
+    public void OnRetryButtonPress() => SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
+
+    /// <summary>Skip control of the failed panel: an earned advert moves on as if the level were won.</summary>
+    public void FailNextLevel() => BaseAdsManager.INSTANCE?.ShowRewardAds(RewardType.GetSkin, LoadNextLevel);
+
+    /// <summary>Shows the shop with its items up to date; the container counter makes room for it.</summary>
+    public void OpenShop()
+    {
+        shopUIPanel?.SetActive(true);
+        header?.transform.Find("CountBG")?.gameObject.SetActive(false);
+        RefreshShopUI();
+    }
+
+    /// <summary>Hides the shop and brings the container counter back.</summary>
+    public void CloseShop()
+    {
+        shopUIPanel?.SetActive(false);
+        header?.transform.Find("CountBG")?.gameObject.SetActive(true);
+    }
+
+    /// <summary>Redraws every shop item (selected tick, price, advert mark) and binds its button to its skin.</summary>
+    public void RefreshShopUI()
+    {
+        if (goodsParent is null) return;
+        var current = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+        for (var i = 0; i < goodsParent.childCount; i++)
+        {
+            var item = goodsParent.GetChild(i);
+            var key = skin + i.ToString(CultureInfo.InvariantCulture);
+            var owned = GetSkinState(key, i == 0) != 0;
+            item.Find("tick")?.gameObject.SetActive(i == current);
+            item.Find("Money")?.gameObject.SetActive(i >= 1 && i <= LastGoldSkin && !owned);
+            item.Find("img_ads")?.gameObject.SetActive(i > LastGoldSkin && !owned);
+            var index = i;
+            Rebind(item.Find("Button")?.GetComponent<Button>(), () => OnSkinClicked(index, key));
+        }
+    }
+
+    private void OnSkinClicked(int index, string key)
+    {
+        if (index == 0 || PlayerPrefs.GetInt(key, 0) == 1)
+        {
+            PlayerPrefs.SetInt(GameKeys.CurrSkin, index);
+            PlayerPrefs.Save();
+            GameManager.instance?.ChangeSkin();
+            RefreshShopUI();
+        }
+        else if (index > LastGoldSkin)
+        {
+            BaseAdsManager.INSTANCE?.ShowRewardAds(RewardType.GetSkin, () =>
+            {
+                PlayerPrefs.SetInt(key, 1);
+                PlayerPrefs.Save();
+                RefreshShopUI();
+            });
+        }
+        else
+        {
+            var price = GetSkinPrice(index);
+            var gold = MyGold;
+            if (gold < price) return;
+            PlayerPrefs.SetInt(GameKeys.Gold, gold - price);
+            PlayerPrefs.SetInt(key, 1);
+            PlayerPrefs.Save();
+            SetGoldText();
+            RefreshShopUI();
+        }
+    }
+
+    private IEnumerator NoThanksWaitRoutine()
+    {
+        yield return new WaitForSeconds(NoThanksWait);
+        Invoke(nameof(OnNothanksUI), NoThanksDelay);
+    }
+
+    // Swings the needle between +56° and −56° and shows the reward of the zone it points at.
+    private IEnumerator NeedleRoutine()
+    {
+        var forward = true;
+        var reward = BaseReward(winStarLevel);
+        var endOfFrame = new WaitForEndOfFrame();
+        while (doubleAnimTransform is not null)
+        {
+            var angles = doubleAnimTransform.eulerAngles;
+            if (forward)
+            {
+                angles += Speed * Time.deltaTime;
+                if (angles.Z >= NeedleLimit && angles.Z <= NeedleTurnBack)
+                {
+                    angles.Z = NeedleLimit;
+                    forward = false;
+                }
+            }
+            else
+            {
+                angles -= Speed * Time.deltaTime;
+                if (angles.Z <= NeedleLowLimit && angles.Z > NeedleTurnForward) forward = true;
+            }
+            doubleAnimTransform.eulerAngles = angles;
+            if (gainGoldText is not null) gainGoldText.text = "+" + (GetDoubleRate(NeedleZ()) * reward).ToString(CultureInfo.InvariantCulture);
+            yield return endOfFrame;
+        }
+    }
+
+    private IEnumerator CountUp(float from, int to)
+    {
+        for (var k = CountUpSteps; k >= 1; k--)
+        {
+            from += (to - from) / k;
+            if (WinUIGoldText is not null) WinUIGoldText.text = ((int)from).ToString(CultureInfo.InvariantCulture);
+            yield return wait002;
+        }
+        yield return new WaitForSeconds(CountUpHold);
+        LoadNextLevel();
+    }
+
+    private float NeedleZ() => doubleAnimTransform?.eulerAngles.Z ?? 0f;
+
+    private void StopNeedle()
+    {
+        if (doubleAnim is null) return;
+        StopCoroutine(doubleAnim);
+        doubleAnim = null;
+    }
+
+    private static void Rebind(Button? button, Action action)
+    {
+        if (button is null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
     }
 
     private void ShowResultStar(int index)
