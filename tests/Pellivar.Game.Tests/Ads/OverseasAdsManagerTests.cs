@@ -165,6 +165,24 @@ public sealed class OverseasAdsManagerTests : BridgeDeviceTest
         Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData(nameof(AdsTest.ShoMediation), "OpenDebugPlane")]
+    [InlineData(nameof(AdsTest.ShowInterstitial), "showInterstitialAd")]
+    [InlineData(nameof(AdsTest.ShowBanner), "reqTemplateAd")]
+    [InlineData(nameof(AdsTest.ShowOpenApp), "resumeShowAppOpenAd")]
+    public void EachTestHarnessButtonReachesTheBridge(string button, string bridgeMember)
+    {
+        StartBackEnd();
+        var harness = new GameObject("AdsTest").AddComponent<AdsTest>();
+        var before = JavaBridge.CallsTo(bridgeMember).Count;
+
+        typeof(AdsTest).GetMethod(button)!.Invoke(harness, null);
+
+        var call = Assert.Single(JavaBridge.CallsTo(bridgeMember).Skip(before));
+        Assert.True(call.OnMainThread);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void ASecondBackEndRemovesItselfAndLeavesTheFirstAsTheBridgeInstance()
     {
