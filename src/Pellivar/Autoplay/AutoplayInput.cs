@@ -7,7 +7,8 @@ namespace Pellivar.App.Autoplay;
 /// <summary>
 /// Plays the level as a person would: every frame it looks at the screen, decides how far the
 /// wheel should be turned and moves one finger on the wheel to get there (press, drag, release).
-/// It sends no other input. Install it as the input source of the run; the engine reads it on
+/// Adverts and result panels that cover the level it leaves to <see cref="ResultFlowPlayer"/>,
+/// which taps their controls. Install it as the input source of the run; the engine reads it on
 /// the main thread at the start of each frame.
 /// </summary>
 public sealed class AutoplayInput : IInputSource
@@ -17,7 +18,13 @@ public sealed class AutoplayInput : IInputSource
 
     private readonly CrowdPilot _pilot = new();
     private readonly WheelFinger _finger = new(FingerDegreesPerFrame);
+    private readonly ResultFlowPlayer _results;
     private SteeringWheel? _touchedWheel;
+
+    public AutoplayInput(ResultFlowPlayer? results = null) => _results = results ?? new ResultFlowPlayer();
+
+    /// <summary>Plays the adverts and the result panels that cover the level.</summary>
+    public ResultFlowPlayer Results => _results;
 
     /// <summary>What the autoplay saw at the start of the last frame it was read in.</summary>
     public ScreenView? LastView { get; private set; }
@@ -34,6 +41,12 @@ public sealed class AutoplayInput : IInputSource
         {
             // A new level took the wheel away from under the finger.
             _finger.Forget();
+        }
+        if (_results.ReadFrame(Time.unscaledDeltaTime) is { } taps)
+        {
+            // Whatever covers the level has the finger now.
+            if (_finger.IsDown && view.Wheel is { } held) return [Stamp(_finger.Lift(held), frame)];
+            return [.. taps.Select(t => Stamp(t, frame))];
         }
         if (view.Wheel is not { } wheelView) return [];
         if (view.LevelOver)

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.UI;
+using Pellivar.Game.Gameplay;
+using Pellivar.Platform.Overlay;
+
+namespace Pellivar.App.Autoplay;
+
+/// <summary>
+/// Plays what covers the level as a person would, by tapping what is on screen: closes a test
+/// advert once its close control works, claims a won level's reward when the swinging needle is
+/// in the aimed zone (and takes the plain reward if no advert comes), and retries a lost level.
+/// Asked once per frame, on the main thread, before the wheel is played.
+/// </summary>
+public sealed class ResultFlowPlayer
+{
+    /// <summary>Seconds a person takes to react to something new on the screen.</summary>
+    public const float ReactionSeconds = 0.3f;
+
+    /// <summary>Seconds to wait after the claim for the advert before taking the plain reward instead.</summary>
+    public const float AdvertWaitSeconds = 4f;
+
+    private static readonly string[] ClaimWords = ["claim", "get", "collect", "watch", "double", "next"];
+    private static readonly string[] RetryWords = ["retry", "again", "restart", "replay"];
+    private static readonly string[] SkipWords = ["skip", "next", "ad"];
+
+    private object? _seen;
+    private float _seenFor;
+    private GameObject? _claimedOn;
+    private float _sinceClaim;
+    private GameObject? _declinedOn;
+    private GameObject? _retriedOn;
+
+    /// <summary>Needle angle to claim at, in degrees from upright (counter-clockwise positive); upright pays most.</summary>
+    public float NeedleAim { get; init; }
+
+    /// <summary>How far from <see cref="NeedleAim"/> the needle may be when the claim is pressed.</summary>
+    public float NeedleTolerance { get; init; } = 4f;
+
+    /// <summary>The needle angle at the moment of the last claim press, as the player saw it.</summary>
+    public float? ClaimedAtNeedleAngle { get; private set; }
+
+    /// <summary>
+    /// This frame's taps, or none when nothing of the result flow or an advert is on screen (the
+    /// wheel is the player's then). An empty list means "looking, not tapping yet".
+    /// </summary>
+    public IReadOnlyList<InputEvent>? ReadFrame(float unscaledDeltaTime)
+    {
+        if (GameObject.Find(OverlayRoot.ObjectName + "/AdCard") is { } card) return Advert(card, unscaledDeltaTime);
+        var hud = InGameUI.instance;
+        if (!EngineObject.IsAlive(hud)) return Nothing();
+        if (hud!.levelCompletePanel is { activeInHierarchy: true } won) return Won(won, unscaledDeltaTime);
+        if (hud.levelFailedPanel is { activeInHierarchy: true } lost) return Lost(lost, unscaledDeltaTime);
+        return Nothing();
+    }
+
+    private IReadOnlyList<InputEvent> Advert(GameObject card, float dt)
+    {
+        var close = card.transform.Find("Close")?.GetComponent<Button>();
+        if (!ScreenButtons.CanPress(close) || !Noticed(close!, dt)) return [];
+        _seen = null;
+        return Tap(ScreenButtons.Centre(close!));
+    }
+
+    private IReadOnlyList<InputEvent> Won(GameObject panel, float dt)
+    {
+        var buttons = ScreenButtons.PressableUnder(panel);
+        var decline = buttons.FirstOrDefault(b => b.gameObject.name == "NoThanks");
+        if (_claimedOn == panel)
+        {
+            _sinceClaim += dt;
+            if (_sinceClaim < AdvertWaitSeconds || decline is null || _declinedOn == panel) return [];
+            _declinedOn = panel;
+            return Tap(ScreenButtons.Centre(decline));
+        }
+        var claims = buttons.Where(b => b != decline).ToList();
+        var claim = claims.FirstOrDefault(b => ScreenButtons.Says(b, ClaimWords)) ?? claims.FirstOrDefault();
+        if (claim is null || !Noticed(panel, dt)) return [];
+        var needle = panel.transform.Find("Double/Rotation");
+        var angle = needle is null ? NeedleAim : Mathf.DeltaAngle(0f, needle.eulerAngles.Z);
+        if (MathF.Abs(Mathf.DeltaAngle(NeedleAim, angle)) > NeedleTolerance) return [];
+        _claimedOn = panel;
+        _sinceClaim = 0;
+        ClaimedAtNeedleAngle = angle;
+        return Tap(ScreenButtons.Centre(claim));
+    }
+
+    private IReadOnlyList<InputEvent> Lost(GameObject panel, float dt)
+    {
+        if (_retriedOn == panel) return [];
+        var buttons = ScreenButtons.PressableUnder(panel);
+        var retry = buttons.FirstOrDefault(b => ScreenButtons.Says(b, RetryWords))
+            ?? buttons.FirstOrDefault(b => !ScreenButtons.Says(b, SkipWords));
+        if (retry is null || !Noticed(panel, dt)) return [];
+        _retriedOn = panel;
+        return Tap(ScreenButtons.Centre(retry));
+    }
+
+    private IReadOnlyList<InputEvent>? Nothing()
+    {
+        _seen = null;
+        return null;
+    }
+
+    // True once the same thing has been on screen for a person's reaction time.
+    private bool Noticed(object thing, float dt)
+    {
+        if (!ReferenceEquals(_seen, thing))
+        {
+            _seen = thing;
+            _seenFor = 0;
+            return false;
+        }
+        _seenFor += dt;
+        return _seenFor >= ReactionSeconds;
+    }
+
+    private static InputEvent[] Tap(Vector2 at) => [InputEvent.PointerDown(at.X, at.Y), InputEvent.PointerUp(at.X, at.Y)];
+}
