@@ -52,6 +52,10 @@ public static class TestScene
         glass.transform.localScale = new Vector3(1.4f);
         AddMesh(glass, Primitives.Shared(PrimitiveType.Torus), new Material(new Color(0.3f, 0.9f, 1f, 0.5f)));
 
+        // A pane behind the label and one in front of it: the label shows through the front one only.
+        AddPane("Back pane", new Vector3(0, 3.6f, 0.6f), new Vector3(3.2f, 1.6f, 1), new Color(0.1f, 0.2f, 0.6f, 0.6f));
+        AddPane("Front pane", new Vector3(0.9f, 3.3f, -0.6f), new Vector3(1.2f, 1.2f, 1), new Color(1f, 0.4f, 0.7f, 0.5f));
+
         var label = new GameObject("Label");
         label.transform.position = new Vector3(0, 3.6f, 0);
         var text = label.AddComponent<TextMesh>();
@@ -97,6 +101,14 @@ public static class TestScene
         text.bold = true;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.White;
+    }
+
+    private static void AddPane(string name, Vector3 position, Vector3 scale, Color color)
+    {
+        var pane = new GameObject(name);
+        pane.transform.position = position;
+        pane.transform.localScale = scale;
+        AddMesh(pane, Primitives.Shared(PrimitiveType.Quad), new Material(color, Shading.Unlit));
     }
 
     private static void AddMesh(GameObject go, Mesh mesh, Material material)

@@ -20,11 +20,13 @@ internal sealed class FramePainter : IDisposable
     private readonly MeshPass _meshPass;
     private readonly TextPass _textPass = new();
     private readonly ParticlePass _particlePass = new();
+    private readonly TransparentPass _transparentPass;
     private readonly HashSet<IOverlayPass> _failedPasses = new(ReferenceEqualityComparer.Instance);
 
     public FramePainter()
     {
         _meshPass = new MeshPass(_meshes, _textures, _plainShader, _texturedShader);
+        _transparentPass = new TransparentPass(_meshPass, _textPass, _particlePass);
     }
 
     public List<IOverlayPass> Overlays { get; } = [];
@@ -100,11 +102,8 @@ internal sealed class FramePainter : IDisposable
         Rlgl.SetCullFace(MeshPass.CullFrontFaces);
 
         SetLight();
-        var eye = camera.transform.position;
-        _meshPass.DrawOpaque(frame, eye);
-        _textPass.Draw();
-        _particlePass.Draw(camera.transform.right, camera.transform.up);
-        _meshPass.DrawBlended(frame);
+        _meshPass.DrawOpaque(frame, camera.transform.position);
+        _transparentPass.Draw(camera, frame);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(MeshPass.CullBackFaces);

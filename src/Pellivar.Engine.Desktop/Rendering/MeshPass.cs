@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pellivar.Engine.Rendering;
 using Raylib_cs;
 using Material = Pellivar.Engine.Rendering.Material;
@@ -9,10 +8,13 @@ using RTexture = Raylib_cs.Texture2D;
 
 namespace Pellivar.Engine.Desktop.Rendering;
 
+/// <summary>A blended mesh renderer waiting for its turn among the see-through things of the frame.</summary>
+internal readonly record struct BlendedMesh(MeshRenderer Renderer, Mesh Mesh, float DistanceSquared, int Queue);
+
 /// <summary>
 /// Draws every enabled mesh renderer. Opaque ones are grouped by mesh, texture and shading into
-/// instanced batches; blended ones are drawn afterwards one by one, farthest first, without
-/// writing depth. Main thread only.
+/// instanced batches; blended ones are collected for <see cref="TransparentPass"/>, which draws
+/// them one by one among the labels and particles. Main thread only.
 /// </summary>
 internal sealed unsafe class MeshPass
 {
@@ -27,7 +29,7 @@ internal sealed unsafe class MeshPass
     private readonly LitShader _textured;
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
-    private readonly List<(float Distance, int Queue, int Order, MeshRenderer Renderer, Mesh Mesh)> _blended = [];
+    private readonly List<BlendedMesh> _blended = [];
 
     private readonly record struct BatchKey(uint Vao, uint TextureId, bool Lit, bool Mirrored);
 
@@ -58,6 +60,9 @@ internal sealed unsafe class MeshPass
     /// <summary>Number of instanced draw calls in the last frame (for the benchmark and diagnostics).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The blended renderers found by the last <see cref="DrawOpaque"/>.</summary>
+    public IReadOnlyList<BlendedMesh> Blended => _blended;
+
     public void DrawOpaque(int frame, Vector3 cameraPosition)
     {
         _blended.Clear();
@@ -75,8 +80,7 @@ internal sealed unsafe class MeshPass
             if (material.shading == Shading.SkyGradient) material = DefaultMaterial;
             if (material.isBlended)
             {
-                var d = Vector3.DistanceSquared(r.transform.position, cameraPosition);
-                _blended.Add((d, material.renderQueue, i, r, mesh));
+                _blended.Add(new BlendedMesh(r, mesh, Vector3.DistanceSquared(r.transform.position, cameraPosition), material.renderQueue));
                 continue;
             }
             if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
@@ -104,27 +108,19 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    /// <summary>Draws the blended renderers collected by the last <see cref="DrawOpaque"/>.</summary>
-    public void DrawBlended(int frame)
+    /// <summary>Draws one blended renderer; the caller has turned depth writing off.</summary>
+    public void DrawBlended(in BlendedMesh item, int frame)
     {
-        if (_blended.Count == 0) return;
-        _blended.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var (_, _, _, r, mesh) in CollectionsMarshal.AsSpan(_blended))
-        {
-            if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
-            var material = r.sharedMaterial ?? DefaultMaterial;
-            var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
-            var world = r.transform.localToWorldMatrix;
-            var m = InstanceMatrix(world, material.color);
-            var mirrored = IsMirrored(world);
-            if (mirrored) MirrorCulling(true);
-            ShaderFor(texture).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
-            if (mirrored) MirrorCulling(false);
-            LastDrawCalls++;
-        }
-        Rlgl.EnableDepthMask();
+        if (!_meshes.TryGet(item.Mesh, frame, out var gpu)) return;
+        var material = item.Renderer.sharedMaterial ?? DefaultMaterial;
+        var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
+        var world = item.Renderer.transform.localToWorldMatrix;
+        var m = InstanceMatrix(world, material.color);
+        var mirrored = IsMirrored(world);
+        if (mirrored) MirrorCulling(true);
+        ShaderFor(texture).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
+        if (mirrored) MirrorCulling(false);
+        LastDrawCalls++;
     }
 
     private LitShader ShaderFor(RTexture texture) => texture.Id == 0 ? _plain : _textured;

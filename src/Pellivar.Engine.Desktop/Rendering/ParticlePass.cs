@@ -19,37 +19,29 @@ internal sealed class ParticlePass : IDisposable
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
     }
 
-    public void Draw(Vector3 cameraRight, Vector3 cameraUp)
+    /// <summary>
+    /// Queues one system's particles in Raylib's batch; the caller has turned culling and depth
+    /// writing off and flushes the batch.
+    /// </summary>
+    public void DrawSystem(ParticleSystem system, Vector3 cameraRight, Vector3 cameraUp)
     {
-        var systems = RenderWorld.particleSystems;
-        if (systems.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        for (var s = 0; s < systems.Count; s++)
+        foreach (ref readonly var p in system.particles)
         {
-            var system = systems[s];
-            foreach (ref readonly var p in system.particles)
-            {
-                var half = system.SizeAt(p) / 2;
-                var c = system.ColorAt(p);
-                var r = cameraRight * half;
-                var u = cameraUp * half;
-                // A flush forgets the texture, so it is set again for every square.
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(_dot.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4f(c.R, c.G, c.B, c.A);
-                Corner(p.position - r + u, 0, 0);
-                Corner(p.position - r - u, 0, 1);
-                Corner(p.position + r - u, 1, 1);
-                Corner(p.position + r + u, 1, 0);
-                Rlgl.End();
-            }
+            var half = system.SizeAt(p) / 2;
+            var c = system.ColorAt(p);
+            var r = cameraRight * half;
+            var u = cameraUp * half;
+            // A flush forgets the texture, so it is set again for every square.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            Corner(p.position - r + u, 0, 0);
+            Corner(p.position - r - u, 0, 1);
+            Corner(p.position + r - u, 1, 1);
+            Corner(p.position + r + u, 1, 0);
+            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -51,25 +51,13 @@ internal sealed unsafe class TextPass : IDisposable
 
     public RFont Font => _font;
 
-    public void Draw()
+    /// <summary>
+    /// Queues one label's glyphs in Raylib's batch; the caller has turned culling and depth writing
+    /// off and flushes the batch.
+    /// </summary>
+    public void DrawLabel(TextMesh label)
     {
-        var texts = RenderWorld.textMeshes;
-        if (texts.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < texts.Count; i++)
-        {
-            var t = texts[i];
-            if (!string.IsNullOrEmpty(t.text)) DrawLabel(t);
-        }
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawLabel(TextMesh label)
-    {
+        if (string.IsNullOrEmpty(label.text)) return;
         var scale = label.lineHeight / _font.BaseSize;
         var lines = label.text.Replace("\r", "").Split('\n');
         var widths = new float[lines.Length];
