@@ -179,7 +179,9 @@ public sealed class GameLauncher(LaunchOptions options)
         SceneManager.DeterministicLoads = true;
         if (_level is { } level)
         {
+            // Stored as the level-jump panel stores a jump, so the title shows the level played.
             PlayerPrefs.SetInt("level", level);
+            PlayerPrefs.SetInt("continueLevelnumber", level);
             SceneManager.RedirectOnce(1, level);
         }
         // Saved after every component had its say, so what they write on pause or quit is kept.
