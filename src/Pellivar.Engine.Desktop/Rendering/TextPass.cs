@@ -49,8 +49,6 @@ internal sealed unsafe class TextPass : IDisposable
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
     }
 
-    public RFont Font => _font;
-
     /// <summary>
     /// Queues one label's glyphs in Raylib's batch; the caller has turned culling and depth writing
     /// off and flushes the batch.

@@ -21,7 +21,4 @@ public readonly record struct Bounds(Vector3 center, Vector3 extents)
         }
         return new Bounds((lo + hi) / 2, (hi - lo) / 2);
     }
-
-    public bool Contains(Vector3 p) =>
-        MathF.Abs(p.X - center.X) <= extents.X && MathF.Abs(p.Y - center.Y) <= extents.Y && MathF.Abs(p.Z - center.Z) <= extents.Z;
 }
