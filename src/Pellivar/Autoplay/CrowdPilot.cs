@@ -25,8 +25,20 @@ public sealed class CrowdPilot
     /// <summary>Gates whose height differs by less than this share of the screen width count as one row.</summary>
     private const float RowBand = 0.06f;
 
+    /// <summary>Seconds without the crowd getting lower after which the course is rocked to shake it loose.</summary>
+    private const float StallSeconds = 2.5f;
+
+    /// <summary>Seconds the course leans to one side while rocking.</summary>
+    private const float RockSeconds = 1.2f;
+
+    /// <summary>Pixels the crowd must drop to count as moving on.</summary>
+    private const float Progress = 12f;
+
     private int _lastStage = -1;
     private Vector2 _lastCentre;
+    private float _lowestY = float.PositiveInfinity;
+    private float _stalled;
+    private float _rocked;
 
     /// <summary>The gate or point the crowd is being led to, in the course frame; none when nothing is steered.</summary>
     public Vector2? Target { get; private set; }
@@ -48,8 +60,10 @@ public sealed class CrowdPilot
         var stage = bulk.Key;
         var centre = Centre(bulk.ToList());
         var velocity = stage == _lastStage && frameTime > 0 ? (centre - _lastCentre) / frameTime : Vector2.Zero;
+        if (stage != _lastStage) _lowestY = float.PositiveInfinity;
         _lastStage = stage;
         _lastCentre = centre;
+        if (Rocking(view.Balls, frameTime) is { } rock) return rock;
 
         var (aim, halfWidth) = stage < rows.Count ? AimIn(rows[stage], view.Container) : (view.Container, view.ContainerHalfWidth);
         if (aim is not { } wanted) return 0f;
@@ -64,6 +78,28 @@ public sealed class CrowdPilot
         var tilt = Math.Clamp(push, -MaxTilt, MaxTilt);
         // A clockwise course (negative angle) rolls the balls right, and a positive wheel angle turns it clockwise.
         return tilt / TiltPerWheelDegree;
+    }
+
+    /// <summary>
+    /// Balls that stop getting lower are stuck on a ledge or in a pile: then the course leans
+    /// fully to one side and the other in turn until they move on. None while the crowd moves.
+    /// </summary>
+    private float? Rocking(IReadOnlyList<Vector2> balls, float frameTime)
+    {
+        var lowest = balls.Min(b => b.Y);
+        var highest = balls.Max(b => b.Y);
+        if (lowest < _lowestY - Progress || highest < _lowestY - Progress)
+        {
+            _lowestY = lowest;
+            _stalled = 0f;
+            _rocked = 0f;
+            return null;
+        }
+        _stalled += frameTime;
+        if (_stalled < StallSeconds) return null;
+        _rocked += frameTime;
+        var side = (int)(_rocked / RockSeconds) % 2 == 0 ? 1f : -1f;
+        return side * MaxTilt / TiltPerWheelDegree;
     }
 
     private static Vector2 Centre(IReadOnlyList<Vector2> balls)

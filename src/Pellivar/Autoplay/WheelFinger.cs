@@ -4,17 +4,21 @@ using Pellivar.Engine.Input;
 namespace Pellivar.App.Autoplay;
 
 /// <summary>
-/// A finger on the steering wheel: it presses near the top of the wheel, then slides around the
-/// centre to bring the wheel to the angle it is asked for, never faster than a person would and
-/// never across the bottom of the wheel. Used on the main thread, once per frame.
+/// A finger on the steering wheel: it presses on the right of the wheel, then slides around the
+/// centre to bring the wheel to the angle it is asked for, never faster than a person would. It
+/// stays on the right half, clear of straight up and straight down, where the wheel would take a
+/// move for one in the other sense. Used on the main thread, once per frame.
 /// </summary>
 public sealed class WheelFinger
 {
     /// <summary>Where the finger rests, as a fraction of the wheel's radius.</summary>
     private const float GripRadius = 0.7f;
 
-    /// <summary>The finger stays this far from the bottom of the wheel, in degrees, so the wheel's sense never flips.</summary>
-    private const float MaxFingerAngle = 160f;
+    /// <summary>Where the finger presses, in degrees clockwise from straight up: the right of the wheel.</summary>
+    private const float PressAngle = 90f;
+
+    /// <summary>How far the finger may slide either way from where it pressed, keeping clear of straight up and down.</summary>
+    private const float MaxSlide = 80f;
 
     private float _fingerAngle;
     private float _wheelAngleAtPress;
@@ -29,13 +33,13 @@ public sealed class WheelFinger
     /// <summary>The wheel angle the finger has turned the wheel to, by its own count.</summary>
     public float WheelAngle => _wheelAngleAtPress + _fingerAngle;
 
-    /// <summary>Presses the wheel straight above its centre; a wheel not touched before stands at 0.</summary>
+    /// <summary>Presses the wheel on the right of its centre; a wheel not touched before stands at 0.</summary>
     public InputEvent Press(WheelView wheel, bool sameWheelAsBefore)
     {
         _wheelAngleAtPress = sameWheelAsBefore ? WheelAngle : 0f;
         _fingerAngle = 0f;
         IsDown = true;
-        var p = PointAt(wheel, 0f);
+        var p = PointAt(wheel, PressAngle);
         return InputEvent.PointerDown(p.X, p.Y);
     }
 
@@ -43,11 +47,11 @@ public sealed class WheelFinger
     public InputEvent? SlideTowards(WheelView wheel, float targetWheelAngle)
     {
         if (!IsDown) return null;
-        var wanted = Math.Clamp(targetWheelAngle - _wheelAngleAtPress, -MaxFingerAngle, MaxFingerAngle);
+        var wanted = Math.Clamp(targetWheelAngle - _wheelAngleAtPress, -MaxSlide, MaxSlide);
         var step = Math.Clamp(wanted - _fingerAngle, -MaxDegreesPerFrame, MaxDegreesPerFrame);
         if (MathF.Abs(step) < 0.01f) return null;
         _fingerAngle += step;
-        var p = PointAt(wheel, _fingerAngle);
+        var p = PointAt(wheel, PressAngle + _fingerAngle);
         return InputEvent.PointerMove(p.X, p.Y);
     }
 
@@ -55,7 +59,7 @@ public sealed class WheelFinger
     public InputEvent Lift(WheelView wheel)
     {
         IsDown = false;
-        var p = PointAt(wheel, _fingerAngle);
+        var p = PointAt(wheel, PressAngle + _fingerAngle);
         return InputEvent.PointerUp(p.X, p.Y);
     }
 
