@@ -57,6 +57,9 @@ public sealed class CrowdPilot
         var band = RowBand * view.ScreenWidth;
         var stages = view.Balls.GroupBy(b => StageOf(b, rows, band / 2f)).ToList();
         var bulk = stages.OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).First();
+        // Balls bounce back above a row they have passed; going back to an earlier row needs a clearly bigger group.
+        var current = stages.FirstOrDefault(g => g.Key == _lastStage);
+        if (current is not null && bulk.Key < current.Key && bulk.Count() < current.Count() * 1.5f) bulk = current;
         var stage = bulk.Key;
         var centre = Centre(bulk.ToList());
         var velocity = stage == _lastStage && frameTime > 0 ? (centre - _lastCentre) / frameTime : Vector2.Zero;
