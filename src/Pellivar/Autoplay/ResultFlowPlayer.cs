@@ -19,7 +19,7 @@ public sealed class ResultFlowPlayer
     /// <summary>Seconds a person takes to react to something new on the screen.</summary>
     public const float ReactionSeconds = 0.3f;
 
-    /// <summary>Seconds to wait after the claim for the advert before taking the plain reward instead.</summary>
+    /// <summary>Seconds to wait for the advert (after the claim, or for the claim control to work) before taking the plain reward instead.</summary>
     public const float AdvertWaitSeconds = 4f;
 
     private static readonly string[] ClaimWords = ["claim", "get", "collect", "watch", "double", "next"];
@@ -77,7 +77,14 @@ public sealed class ResultFlowPlayer
         }
         var claims = buttons.Where(b => b != decline).ToList();
         var claim = claims.FirstOrDefault(b => ScreenButtons.Says(b, ClaimWords)) ?? claims.FirstOrDefault();
-        if (claim is null || !Noticed(panel, dt)) return [];
+        if (!Noticed(panel, dt)) return [];
+        if (claim is null)
+        {
+            // No advert to claim with (its control is off): the plain reward, once it is offered.
+            if (decline is null || _declinedOn == panel || _seenFor < AdvertWaitSeconds) return [];
+            _declinedOn = panel;
+            return Tap(ScreenButtons.Centre(decline));
+        }
         var needle = panel.transform.Find("Double/Rotation");
         var angle = needle is null ? NeedleAim : Mathf.DeltaAngle(0f, needle.eulerAngles.Z);
         if (MathF.Abs(Mathf.DeltaAngle(NeedleAim, angle)) > NeedleTolerance) return [];

@@ -73,11 +73,10 @@ public sealed class ResultFlowPlayerTests : IDisposable
     public void WhenNoRewardedAdvertComesTheAutoplayTakesThePlainReward()
     {
         var hud = OpenLevel(adsFill: false, _dataFolder);
-        hud.winStarLevel = 2;
         hud.LevelCompleted();
 
-        Until(() => SceneManager.GetActiveScene().buildIndex == 2, 30);
-
-        Assert.Equal(InGameUI.BaseReward(2), InGameUI.MyGold);
+        Until(() => hud.GoldFlag, 30);
+        Assert.Equal(InGameUI.BaseReward(hud.winStarLevel), InGameUI.MyGold);
+        Until(() => SceneManager.GetActiveScene().buildIndex == 2, 10);
     }
 }
