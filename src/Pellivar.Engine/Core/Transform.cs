@@ -23,11 +23,17 @@ public class Transform : Component
     /// <summary>Grows by one on every change of this transform's own local pose; physics watches it.</summary>
     public int PoseVersion { get; private set; }
 
+    /// <summary>
+    /// Grows by one when code sets this transform's position or rotation, not when it is scaled or
+    /// reparented with its world pose kept; physics watches it to tell a move from a reparenting.
+    /// </summary>
+    public int MoveVersion { get; private set; }
+
     /// <summary>Set on every change of the local pose; whoever reads it clears it.</summary>
     public bool hasChanged { get; set; }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MoveVersion++; Touch(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MoveVersion++; Touch(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     public Vector3 localEulerAngles
@@ -190,11 +196,14 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
+            var moves = MoveVersion;
             rotation = worldRot;
             position = worldPos;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            MoveVersion = moves;
         }
+        else MoveVersion++;
         Touch();
         if (wasActive != gameObject.activeInHierarchy) World.OnHierarchyActiveChanged(gameObject, !wasActive);
     }
