@@ -38,6 +38,9 @@ internal sealed class PhysicsBody
     /// <summary>The transform's pose version after the last write of the body's pose, or when it was last followed.</summary>
     public int SeenPoseVersion { get; set; }
 
+    /// <summary>For a dynamic body: the transform's move version when the body last took or wrote its pose; a newer one means code moved the object.</summary>
+    public int SeenMoveVersion { get; set; }
+
     /// <summary>For a dynamic body: sum of the pose versions of its transform's parents when its pose was last written.</summary>
     public int SeenParentChainVersion { get; set; }
 
@@ -95,6 +98,7 @@ internal sealed class PhysicsBody
         Settled = false;
         SeenChainVersion = -1;
         SeenPoseVersion = Transform.PoseVersion;
+        SeenMoveVersion = Transform.MoveVersion;
         if (wanted == MotionType.Dynamic) ApplyMass();
     }
 

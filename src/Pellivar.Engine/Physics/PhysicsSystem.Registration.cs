@@ -135,6 +135,7 @@ public sealed partial class PhysicsSystem
         {
             ListIndex = _bodies.Count,
             SeenPoseVersion = transform.PoseVersion,
+            SeenMoveVersion = transform.MoveVersion,
             WrittenPosition = transform.position,
             WrittenRotation = transform.rotation,
         };

@@ -43,16 +43,20 @@ public sealed partial class PhysicsSystem
         var transform = body.Transform;
         if (transform.PoseVersion == body.SeenPoseVersion) return;
         body.SeenPoseVersion = transform.PoseVersion;
-        var position = transform.position;
-        var rotation = transform.rotation;
-        // Reparenting rewrites the local pose without moving the object; only a real move teleports.
-        if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
-            || MathF.Abs(Quaternion.Dot(rotation, body.Rotation)) < 1f - TurnTolerance)
+        // Scaling and reparenting change the pose version but not the move version; they never move the body.
+        if (transform.MoveVersion != body.SeenMoveVersion)
         {
-            body.Body.Position = PhysicsConvert.ToJ(position);
-            body.Body.Orientation = PhysicsConvert.ToJ(rotation);
-            body.WrittenPosition = position;
-            body.WrittenRotation = rotation;
+            body.SeenMoveVersion = transform.MoveVersion;
+            var position = transform.position;
+            var rotation = transform.rotation;
+            if (Vector3.DistanceSquared(position, body.Position) > TeleportTolerance * TeleportTolerance
+                || MathF.Abs(Quaternion.Dot(rotation, body.Rotation)) < 1f - TurnTolerance)
+            {
+                body.Body.Position = PhysicsConvert.ToJ(position);
+                body.Body.Orientation = PhysicsConvert.ToJ(rotation);
+                body.WrittenPosition = position;
+                body.WrittenRotation = rotation;
+            }
         }
         RefitOwnColliders(body);
     }
@@ -144,6 +148,7 @@ public sealed partial class PhysicsSystem
             var transform = body.Transform;
             if (body.IsDynamic)
             {
+                LimitSpin(body);
                 var position = body.Position;
                 var rotation = body.Rotation;
                 if (position != body.WrittenPosition || rotation != body.WrittenRotation)
@@ -154,6 +159,7 @@ public sealed partial class PhysicsSystem
                     body.WrittenRotation = rotation;
                 }
                 body.SeenPoseVersion = transform.PoseVersion;
+                body.SeenMoveVersion = transform.MoveVersion;
                 body.SeenParentChainVersion = transform.parent is { } parent ? ChainVersion(parent, null) : 0;
             }
             else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
@@ -168,9 +174,18 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    private static void LimitSpin(PhysicsBody body)
+    {
+        var spin = body.Body.AngularVelocity;
+        var limit = body.Owner!.maxAngularVelocity;
+        var squared = spin.LengthSquared();
+        if (squared > limit * limit) body.Body.AngularVelocity = spin * (limit / MathF.Sqrt(squared));
+    }
+
     /// <summary>
-    /// Before drawing: a dynamic body whose parent code moved since the step is put back where the
-    /// simulation has it, so that what is drawn (and what late code reads) is the body's pose.
+    /// Before drawing: a dynamic body whose parent moved (or changed) since the step is put back
+    /// where the simulation has it, so that what is drawn, and what late code reads, is the body's
+    /// pose. A body that code moved itself is left to the next step, which teleports it.
     /// </summary>
     private void KeepDynamicChildrenInPlace()
     {
@@ -178,12 +193,13 @@ public sealed partial class PhysicsSystem
         {
             var body = _bodies[i];
             var transform = body.Transform;
-            if (!body.IsDynamic || transform.parent is not { } parent || transform.PoseVersion != body.SeenPoseVersion) continue;
+            if (!body.IsDynamic || transform.parent is not { } parent || transform.MoveVersion != body.SeenMoveVersion) continue;
             var chain = ChainVersion(parent, null);
             if (chain == body.SeenParentChainVersion) continue;
             transform.position = body.WrittenPosition;
             transform.rotation = body.WrittenRotation;
-            body.SeenPoseVersion = transform.PoseVersion;
+            // The pose version is left unseen, so that a scale set since the step is still fitted.
+            body.SeenMoveVersion = transform.MoveVersion;
             body.SeenParentChainVersion = chain;
         }
     }

@@ -23,6 +23,8 @@ public sealed class Rigidbody : Behaviour
     private bool _isKinematic;
     [SerializeField]
     private bool _useGravity = true;
+    [SerializeField]
+    private float _maxAngularVelocity = 7f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -71,6 +73,20 @@ public sealed class Rigidbody : Behaviour
             if (_isKinematic == value) return;
             _isKinematic = value;
             Body?.ApplyMotionType();
+        }
+    }
+
+    /// <summary>
+    /// Fastest the body may spin, in radians per second, as game engines cap it: a small ball
+    /// spinning without limit turns its spin into violent kicks when it touches others or grows.
+    /// </summary>
+    public float maxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(maxAngularVelocity), value, "the spin limit must be a positive finite number");
+            _maxAngularVelocity = value;
         }
     }
 

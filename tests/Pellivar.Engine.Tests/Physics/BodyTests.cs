@@ -217,18 +217,38 @@ public sealed class BodyTests : PhysicsTest
         public override void Update() => transform.Rotate(new Vector3(0, 0, 5));
     }
 
-    [Fact]
-    public void DynamicChildOfAParentTurnedInUpdateIsShownWhereItsBodyIs()
+    private sealed class GrowEveryFrame : MonoBehaviour
+    {
+        public override void Update() => transform.localScale = Vector3.One * Math.Min(1f, transform.localScale.X + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void DynamicChildOfAParentTurnedInUpdateStaysWhereItsBodyIs(bool growing, bool reparentedEachFrame)
     {
         var parent = new GameObject("course");
         parent.AddComponent<TurnEveryFrame>();
+        var other = new GameObject("other");
+        other.AddComponent<TurnEveryFrame>();
         var ball = Ball(new Vector3(2, 0, 0));
         var body = ball.GetComponent<Rigidbody>()!;
         body.useGravity = false;
+        if (growing)
+        {
+            ball.transform.localScale = Vector3.Zero;
+            ball.AddComponent<GrowEveryFrame>();
+        }
         ball.transform.SetParent(parent.transform);
-        Frames(5);
-        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), ball.transform.position) < 1e-4f, $"the ball was carried to {ball.transform.position}");
-        Assert.True(Vector3.Distance(body.position, ball.transform.position) < 1e-5f);
+        for (var i = 0; i < 30; i++)
+        {
+            Frames(1);
+            if (reparentedEachFrame) ball.transform.SetParent(i % 2 == 0 ? other.transform : parent.transform);
+            Assert.True(Vector3.Distance(new Vector3(2, 0, 0), body.position) < 1e-4f, $"the body was carried to {body.position} in frame {i}");
+            Assert.True(Vector3.Distance(body.position, ball.transform.position) < 1e-4f, $"the ball is shown at {ball.transform.position} in frame {i}");
+        }
     }
 
     [Fact]
