@@ -27,7 +27,7 @@ public sealed class BootSceneAidsTests : GameEngineTest
         PhysicsSystem.Install();
         EngineLoop.AddSystem(new InputSystem(_input, new EventSystem()));
         SceneManager.DeterministicLoads = true;
-        SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), new JsonSceneSource("Scenes/Level01.json")]);
+        SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), .. Enumerable.Range(1, 3).Select(i => new JsonSceneSource($"Scenes/Level{i:00}.json"))]);
         SceneManager.LoadScene(0);
         Frames(2);
     }
@@ -74,5 +74,18 @@ public sealed class BootSceneAidsTests : GameEngineTest
 
         Assert.False(menu.isOpen);
         Assert.False(menu.panel.activeSelf);
+    }
+
+    [Fact]
+    public void AJumpToThreeOpensLevelThreeWhoseHudShowsLevelThree()
+    {
+        var panel = GameObject.FindObjectOfType<JumpLevel>()!;
+        panel.level = "3";
+
+        Assert.True(panel.Jump());
+        Frames(2);
+
+        Assert.Equal(3, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("LEVEL 3", InGameUI.instance!.levelNumber!.text);
     }
 }
