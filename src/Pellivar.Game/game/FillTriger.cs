@@ -5,6 +5,7 @@ using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -21,6 +22,7 @@ public sealed class FillTriger : MonoBehaviour
     private const int DecorationThreshold = 20;
     private const float FlashSeconds = 0.1f;
     private const int WinMargin = 4;
+    private const float CrowdCheckSeconds = 0.5f;
 
     public static FillTriger? instance;
 
@@ -41,6 +43,8 @@ public sealed class FillTriger : MonoBehaviour
 
     /// <summary>The first-ball vibration is still due.</summary>
     public bool VibrateFlag;
+
+    private float _nextCrowdCheck;
 
     /// <summary>Balls now in the container.</summary>
     public int BallCount => m - FixedChildren;
@@ -80,30 +84,18 @@ public sealed class FillTriger : MonoBehaviour
     {
         m = transform.childCount;
         FillStar.instance?.StarFill(m);
-        if (!isFillTrig) return;
+        if (!isFillTrig)
+        {
+            DecideIfTheCrowdIsGone();
+            return;
+        }
 
         var balls = BallCount;
         var hud = InGameUI.instance;
         if (hud?.ballScore is { } score) score.text = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
         hud?.CountBG_comcount?.Combine();
 
-        var inFlight = GameManager.instance?.newBalList.Count ?? 0;
-        if (balls >= n - WinMargin && inFlight == 0 && !isFilReach)
-        {
-            if (hud is not null)
-            {
-                hud.winStarLevel = StarRating.For(n, balls);
-                hud.Invoke(nameof(InGameUI.particleComplete), 1.2f);
-                hud.Invoke(nameof(InGameUI.LevelCompleted), 2.2f);
-            }
-            MakeChildActive();
-            isFilReach = true;
-        }
-        if (balls < n && inFlight == 0 && !isFilReach)
-        {
-            hud?.Invoke(nameof(InGameUI.LevelFailed), 1.3f);
-            isFilReach = true;
-        }
+        if ((GameManager.instance?.newBalList.Count ?? 0) == 0) Decide(balls, hud);
     }
 
     public override void OnDestroy()
@@ -135,6 +127,36 @@ public sealed class FillTriger : MonoBehaviour
             if (body.GetComponent<MeshRenderer>() is { } renderer)
                 renderer.sharedMaterial = skin <= 8 ? crowd.materials[GameRandom.Range(0, 9)] : crowd.materials[skin + 1];
         }
+    }
+
+    private void Decide(int balls, InGameUI? hud)
+    {
+        if (balls >= n - WinMargin && !isFilReach)
+        {
+            if (hud is not null)
+            {
+                hud.winStarLevel = StarRating.For(n, balls);
+                hud.Invoke(nameof(InGameUI.particleComplete), 1.2f);
+                hud.Invoke(nameof(InGameUI.LevelCompleted), 2.2f);
+            }
+            MakeChildActive();
+            isFilReach = true;
+        }
+        if (balls < n && !isFilReach)
+        {
+            hud?.Invoke(nameof(InGameUI.LevelFailed), 1.3f);
+            isFilReach = true;
+        }
+    }
+
+    // The decision waits for a first arrival; a crowd lost on the way, before any ball got here, must still end the level.
+    private void DecideIfTheCrowdIsGone()
+    {
+        if (isFilReach || Time.time < _nextCrowdCheck) return;
+        _nextCrowdCheck = Time.time + CrowdCheckSeconds;
+        var crowd = GameManager.instance;
+        if (crowd is null || crowd.newBalList.Count > 0 || !crowd.NoBallLeftOutside(transform)) return;
+        Decide(BallCount, InGameUI.instance);
     }
 
     private IEnumerator Flash()

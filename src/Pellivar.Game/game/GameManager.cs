@@ -96,6 +96,17 @@ public sealed class GameManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// True when no ball is left that could still reach <paramref name="container"/>: each one is
+    /// switched off, has fallen below the course or is already inside. Walks the scene; main thread.
+    /// </summary>
+    public bool NoBallLeftOutside(Transform container)
+    {
+        foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
+            if (ball.activeInHierarchy && !ball.transform.IsChildOf(container) && ball.transform.position.Y >= lostBelowY) return false;
+        return true;
+    }
+
     // A ball that fell off the course would hold the container's decision back forever.
     private void ForgetLostBalls()
     {

@@ -12,8 +12,12 @@ public abstract class ContainerTest : CrowdTest
     protected readonly FillStar Gauges;
     protected readonly GameObject SettleButton;
 
+    /// <summary>A ball still on its way somewhere on the course, so the crowd is never all gone.</summary>
+    protected readonly SphereCollider Straggler;
+
     protected ContainerTest(int target) : base(startingBalls: 0, target)
     {
+        Straggler = NewBall("StartBall");
         Container = Make<FillTriger>("Container", c =>
         {
             var decorations = Child(c.transform, "Decorations");
@@ -218,6 +222,31 @@ public sealed class OutcomeTests() : ContainerTest(target: 10)
         Frames(240);
 
         Assert.True(Won);
+    }
+}
+
+public sealed class LostCrowdTests() : ContainerTest(target: 10)
+{
+    [Fact]
+    public void ACrowdLostOnTheWayBeforeAnyBallArrivesEndsTheLevelAsLost()
+    {
+        var killZone = Make<DestroyBal>("KillZone");
+        var fallen = NewBall();
+        var swallowed = NewBall();
+        Frames(60);
+        Assert.False(Container.isFilReach);
+
+        killZone.OnTriggerEnter(Straggler);
+        fallen.transform.position = new System.Numerics.Vector3(0, Crowd.lostBelowY - 1, 0);
+        Frames(60);
+        Assert.False(Container.isFilReach);
+
+        Make<Subtraction>("Subtraction", s => s.n = 5).OnTriggerEnter(swallowed);
+        Frames(120);
+
+        Assert.True(Container.isFilReach);
+        Assert.True(Lost);
+        Assert.False(Won);
     }
 }
 
