@@ -292,12 +292,18 @@ public sealed class InGameUI : MonoBehaviour
         });
     }
 
-    /// <summary>Pays this level's reward times <paramref name="doubleRate"/> once, counts it up on the panel and moves on.</summary>
+    /// <summary>
+    /// Pays this level's reward times <paramref name="doubleRate"/> once, counts it up on the panel
+    /// and moves on. The reward label shows what is paid, since the stopped needle may point at
+    /// more than a decline earns.
+    /// </summary>
     public void GainGold(int doubleRate)
     {
         if (GoldFlag) return;
         var from = MyGold;
-        var to = from + BaseReward(winStarLevel) * doubleRate;
+        var paid = BaseReward(winStarLevel) * doubleRate;
+        var to = from + paid;
+        if (gainGoldText is not null) gainGoldText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(CountUp(from, to));
         PlayerPrefs.SetInt(GameKeys.Gold, to);
         PlayerPrefs.Save();

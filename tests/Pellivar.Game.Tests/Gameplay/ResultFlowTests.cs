@@ -109,6 +109,7 @@ public sealed class ResultFlowTests : LevelHudTest
         Assert.Equal("100 is ENOUGH", NoThanks.transform.Find("Text")!.GetComponent<Text>()!.text);
         Click(NoThanks.transform);
         Assert.Equal(140, PlayerPrefs.GetInt(GameKeys.Gold));
+        Assert.Equal("+100", Hud.gainGoldText!.text);
         Seconds(0.5f);
         var halfway = int.Parse(Hud.WinUIGoldText!.text, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(halfway, 41, 139);
