@@ -1,4 +1,5 @@
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
@@ -16,6 +17,7 @@ public sealed class LevelSceneTests : GameEngineTest
     public LevelSceneTests()
     {
         PlayerPrefs.Reset();
+        GameRandom.InitState(1);
         PhysicsSystem.Install();
         RenderingAssets.Register();
     }
