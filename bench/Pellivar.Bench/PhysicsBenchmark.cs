@@ -45,7 +45,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         Console.WriteLine($"physics: balls r {Radius} in a swinging trough, walls {Wall}, {WarmUpSteps} warm-up steps, then {steps} measured; medians");
         Console.WriteLine();
-        Console.WriteLine("| balls | threads | engine ms | of which in Jitter2 | bare Jitter2 ms | ratio | engine ms with 20 gates | of which trigger tests | own bytes/step | Jitter2 bytes/step (in engine) | bare Jitter2 bytes/step | two runs agree |");
+        Console.WriteLine("| balls | threads | engine ms | of which in Jitter2 | bare Jitter2 ms | ratio | engine ms with 20 gates | of which trigger tests | own bytes/step, median (whole run) | Jitter2 bytes/step (in engine) | bare Jitter2 bytes/step | two runs agree |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var count in counts)
             foreach (var multiThreaded in new[] { false, true })
@@ -59,14 +59,15 @@ public sealed class PhysicsBenchmark : IBenchmark
                 if (bareAgain.Milliseconds < bare.Milliseconds) bare = bareAgain;
                 var gated = RunEngine(count, steps, multiThreaded, 20, out _);
                 var agree = positions.SequenceEqual(again) ? "yes" : "no";
-                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {gated.Milliseconds:0.00} ({gated.JitterMilliseconds:0.00} in Jitter2) | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0.0} | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
+                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {gated.Milliseconds:0.00} ({gated.JitterMilliseconds:0.00} in Jitter2) | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0} ({engine.OwnBytesTotal:N0}) | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
             }
         Console.WriteLine();
         Console.WriteLine("engine ms: the physics system's whole step (following transforms, the simulation, writing poses, trigger tests);");
-        Console.WriteLine("allocation is counted on the stepping thread, so worker threads of the multi-threaded step are not included.");
+        Console.WriteLine("allocation is counted on the stepping thread, so worker threads of the multi-threaded step are not included;");
+        Console.WriteLine("the engine's own bytes over a whole run are one-off growth of its pair tables as the pile finds new contacts.");
     }
 
-    private readonly record struct Figures(double Milliseconds, double JitterMilliseconds, double TriggerMilliseconds, double OwnBytes, double JitterBytes);
+    private readonly record struct Figures(double Milliseconds, double JitterMilliseconds, double TriggerMilliseconds, double OwnBytes, long OwnBytesTotal, double JitterBytes);
 
     private static Vector3 InnerFor(int count)
     {
@@ -158,7 +159,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 jitter[i] = cost.SimulationBytes;
             }
             positions = [.. balls.Select(b => b.transform.position)];
-            return new Figures(Median(ms), Median(inside), Median(triggers), own.Average(), jitter.Average());
+            return new Figures(Median(ms), Median(inside), Median(triggers), Median([.. own.Select(b => (double)b)]), own.Sum(), jitter.Average());
         }
         finally
         {
@@ -209,7 +210,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             ms[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
-        return new Figures(Median(ms), Median(ms), 0, 0, bytes.Average());
+        return new Figures(Median(ms), Median(ms), 0, 0, 0, bytes.Average());
     }
 
     private static double Median(double[] values)

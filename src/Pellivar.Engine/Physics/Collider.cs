@@ -33,7 +33,7 @@ public abstract class Collider : Behaviour
     /// <summary>Set while the collider is registered with a physics system.</summary>
     internal PhysicsSystem? System { get; set; }
 
-    /// <summary>Number given at registration; orders events and keys trigger pairs.</summary>
+    /// <summary>Number given at each registration; orders ray hits and keys trigger and contact pairs.</summary>
     internal int Id { get; set; }
 
     /// <summary>The physics body carrying this collider's shapes, if any.</summary>
@@ -66,8 +66,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>
     /// Builds the solid shapes of this collider in the frame of its body: <paramref name="frame"/>
-    /// gives the world scale and the collider's pose relative to the body. Returns none for a
-    /// shape too small or too broken to collide (after logging why).
+    /// gives the world scale and the collider's pose relative to the body. Returns none for
+    /// geometry that cannot collide (after logging why).
     /// </summary>
     internal abstract RigidBodyShape[] BuildShapes(in ShapeFrame frame);
 
@@ -84,7 +84,7 @@ public abstract class Collider : Behaviour
     internal override void EngineDestroy() => System?.RemoveCollider(this);
 
     /// <summary>Call after a change of size, centre or mesh: the shapes are rebuilt at once.</summary>
-    protected void ShapeChanged() => System?.RebuildCollider(this);
+    private protected void ShapeChanged() => System?.RebuildCollider(this);
 
     /// <summary>Smallest extent a shape is built with, so that a collider scaled to zero still has a valid shape.</summary>
     internal const float MinimumExtent = 1e-4f;
