@@ -7,10 +7,15 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>
 /// The ball skins the shop offers: one body shape per skin, built from the renderer's shapes, and
 /// the own colour of every skin from <see cref="FirstOwnMaterialSkin"/> on (earlier skins take a
-/// random colour of the level). Woken with the HUD, after the level's crowd, it hands the shapes
-/// and materials to <see cref="GameManager"/> and dresses the starting balls' pre-built bodies
-/// before anything wears a skin. Main thread only.
+/// random colour of the level). Woken with the HUD, after the level's crowd, it hands the shapes,
+/// materials and ball templates to <see cref="GameManager"/> and dresses the starting balls'
+/// pre-built bodies before anything wears a skin. Main thread only.
 /// </summary>
+/// <remarks>
+/// The container shows skins from <see cref="FirstSmallSkin"/> on at 0.8 and the earlier ones at
+/// 0.14, so those later shapes are modelled at <see cref="SmallSkinSize"/> of the others; their
+/// pre-built bodies and <see cref="smallSkinBall"/> scale them back up.
+/// </remarks>
 public sealed class SkinCatalog : MonoBehaviour
 {
     /// <summary>Skins from this one on wear their own material (<c>materials[s + 1]</c>).</summary>
@@ -18,6 +23,14 @@ public sealed class SkinCatalog : MonoBehaviour
 
     /// <summary>Random ball colours at the start of <see cref="GameManager.materials"/>; the container draws from all of them.</summary>
     public const int RandomColours = 9;
+
+    /// <summary>Skins from this one on are modelled at <see cref="SmallSkinSize"/>.</summary>
+    public const int FirstSmallSkin = 10;
+
+    public const float SmallSkinSize = 0.14f / 0.8f;
+
+    /// <summary>The ball created by a gate for a skin from <see cref="FirstSmallSkin"/> on; its body scales the small shape up.</summary>
+    public GameObject? smallSkinBall;
 
     private static readonly Color SpareColour = Color.FromHex("#F4F6FF");
 
@@ -41,8 +54,8 @@ public sealed class SkinCatalog : MonoBehaviour
         Named(Primitives.Cylinder(0.45f, 0.9f, 20), "Skin/Barrel"),
         Primitives.Shared(PrimitiveType.Cone),
         Primitives.Shared(PrimitiveType.Torus),
-        Named(Primitives.Sphere(0.5f, 6, 4), "Skin/Pebble"),
-        Named(Primitives.Cylinder(0.5f, 0.3f, 24), "Skin/Coin"),
+        Named(Primitives.Sphere(0.5f * SmallSkinSize, 6, 4), "Skin/Pebble"),
+        Named(Primitives.Cylinder(0.5f * SmallSkinSize, 0.3f * SmallSkinSize, 24), "Skin/Coin"),
     ];
 
     private Material[] _ownMaterials = [];
@@ -56,7 +69,8 @@ public sealed class SkinCatalog : MonoBehaviour
         foreach (var ball in crowd!.balls?.Children ?? []) DressBodies(ball);
     }
 
-    // Meshes by skin; materials: the level's colours (repeated up to nine), a spare, then one per own-material skin; ball templates up to index Count.
+    // Meshes by skin; materials: the level's colours (repeated up to nine), a spare, then one per
+    // own-material skin; ball templates up to index Count (template s + 1 for skin s from 9 on).
     private void Supply(GameManager crowd)
     {
         crowd.skinsMesh = [.. Meshes];
@@ -68,7 +82,8 @@ public sealed class SkinCatalog : MonoBehaviour
         crowd.materials = colours;
         if (crowd.ballList.Count == 0) return;
         var plain = crowd.ballList[Math.Min(1, crowd.ballList.Count - 1)];
-        while (crowd.ballList.Count <= Count) crowd.ballList.Add(plain);
+        while (crowd.ballList.Count <= Count)
+            crowd.ballList.Add(crowd.ballList.Count - 1 >= FirstSmallSkin && smallSkinBall is not null ? smallSkinBall : plain);
     }
 
     // Body k of a starting ball is the pre-built body of skin k + 1.

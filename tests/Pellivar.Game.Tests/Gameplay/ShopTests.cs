@@ -141,6 +141,41 @@ public sealed class ShopTests : LevelHudTest
         }
     }
 
+    // Rendered size of a body: the largest side of its mesh's box times the (uniform) scales down to the ball or decoration.
+    private static float Size(Transform body, Transform top)
+    {
+        var mesh = body.GetComponent<MeshFilter>()!.sharedMesh!;
+        var span = mesh.vertices.Aggregate(System.Numerics.Vector3.Zero, (m, v) => System.Numerics.Vector3.Max(m, System.Numerics.Vector3.Abs(v)));
+        var extent = 2 * MathF.Max(span.X, MathF.Max(span.Y, span.Z));
+        for (var t = body; t != top.parent; t = t.parent!) extent *= t.localScale.Y;
+        return extent;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(11)]
+    public void EverySkinKeepsTheBallSizeOnStartingCreatedAndDecorativeBalls(int skin)
+    {
+        var plainBall = Size(FirstStartingBall.Find("Rotator/Skin")!, FirstStartingBall);
+        var plainDecoration = Size(Decorations.First().Find("Rotator/Skin")!, Decorations.First());
+        PlayerPrefs.SetInt(GameKeys.Skin(skin), 1);
+        OpenShop();
+        Buy(skin);
+
+        var worn = FirstStartingBall.Find("Rotator/Skins")!.GetChild(skin - 1);
+        Assert.InRange(Size(worn, FirstStartingBall) / plainBall, 0.7f, 1.45f);
+        var decoration = Decorations.First();
+        Assert.InRange(Size(decoration.Find("Rotator/Skin")!, decoration) / plainDecoration, 0.7f, 1.45f);
+
+        var template = skin >= SkinCatalog.FirstOwnMaterialSkin ? Crowd.ballList[skin + 1] : Crowd.ballList[1];
+        var created = EngineObject.Instantiate(template);
+        var filter = created.GetComponentInChildren<MeshFilter>(includeInactive: true)!;
+        filter.sharedMesh = Crowd.skinsMesh[skin];
+        Assert.InRange(Size(filter.transform, created.transform) / plainBall, 0.7f, 1.45f);
+    }
+
     [Fact]
     public void TheStoredSkinDressesTheNextLevelsBalls()
     {
