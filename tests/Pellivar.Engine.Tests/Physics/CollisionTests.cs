@@ -6,9 +6,13 @@ namespace Pellivar.Engine.Tests.Physics;
 
 public sealed class CollisionTests : PhysicsTest
 {
-    [Fact]
-    public void BallLandingOnFloorReportsOnceToBothObjects()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BallLandingOnFloorReportsOnceToBothObjects(bool multiThreaded)
     {
+        // With several threads the contact events come from worker threads; they are still delivered here, once.
+        System.MultiThreaded = multiThreaded;
         var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor").AddComponent<Recorder>();
         var ball = Ball(new Vector3(0, 1, 0));
         var ballLog = ball.AddComponent<Recorder>();
