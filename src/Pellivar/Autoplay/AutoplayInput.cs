@@ -14,7 +14,7 @@ namespace Pellivar.App.Autoplay;
 public sealed class AutoplayInput : IInputSource
 {
     /// <summary>Degrees the finger slides around the wheel per frame at most, a brisk but human turn.</summary>
-    public const float FingerDegreesPerFrame = 0.7f;
+    public const float FingerDegreesPerFrame = 0.4f;
 
     private readonly CrowdPilot _pilot = new();
     private readonly WheelFinger _finger = new(FingerDegreesPerFrame);

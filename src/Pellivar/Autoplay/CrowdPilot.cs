@@ -11,13 +11,13 @@ namespace Pellivar.App.Autoplay;
 public sealed class CrowdPilot
 {
     /// <summary>Course tilt in degrees per screen width of distance to the target.</summary>
-    private const float Gain = 160f;
+    private const float Gain = 100f;
 
     /// <summary>Course tilt in degrees per screen width per second of sideways crowd speed, against it.</summary>
     private const float Damping = 45f;
 
     /// <summary>The course is never asked to lean further than this, in degrees.</summary>
-    private const float MaxTilt = 32f;
+    private const float MaxTilt = 26f;
 
     /// <summary>How much of the course's tilt follows from one degree of wheel (the wheel's shown turn is 1.8 times its angle).</summary>
     private const float TiltPerWheelDegree = 1.8f;

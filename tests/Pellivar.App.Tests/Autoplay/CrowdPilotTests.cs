@@ -29,7 +29,7 @@ public sealed class CrowdPilotTests
         var pilot = new CrowdPilot();
         var angle = pilot.Decide(View(Crowd(crowdX, 1500), Gate(GateKind.Multiplier, gateX, 1200, 3)), Frame);
         Assert.Equal(sense, MathF.Sign(angle));
-        Assert.InRange(MathF.Abs(angle), 1f, 32f / 1.8f + 1e-3f);
+        Assert.InRange(MathF.Abs(angle), 1f, 26f / 1.8f + 1e-3f);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public sealed class CrowdPilotTests
         var view = View(Crowd(700, 1500), Gate(GateKind.Multiplier, 710, 1200, 2));
         var angles = Enumerable.Range(0, 60 * 6).Select(_ => pilot.Decide(view, Frame)).ToList();
         Assert.All(angles.Take(60 * 2), a => Assert.Equal(0f, a, 3));
-        Assert.Contains(angles.Skip(60 * 2), a => MathF.Abs(a - 32f / 1.8f) < 1e-3f);
-        Assert.Contains(angles.Skip(60 * 2), a => MathF.Abs(a + 32f / 1.8f) < 1e-3f);
+        Assert.Contains(angles.Skip(60 * 2), a => MathF.Abs(a - 26f / 1.8f) < 1e-3f);
+        Assert.Contains(angles.Skip(60 * 2), a => MathF.Abs(a + 26f / 1.8f) < 1e-3f);
     }
 }
