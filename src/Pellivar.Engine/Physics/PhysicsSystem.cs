@@ -29,6 +29,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
         _contacts = new ContactTracker(this);
         // Sleeping bodies would not notice a course that turns under them; a kept-awake pile also allocates nothing.
         _world.AllowDeactivation = false;
+        // The regular solver orders its work by hashes that change from one process to the next, so
+        // two runs with the same input drift apart; replays and seeded runs need the same result.
+        _world.SolveMode = Jitter2.SolveMode.Deterministic;
         Active = this;
         ApplyGravity();
         AdoptLiveComponents();

@@ -22,6 +22,7 @@ public static class CommandLine
           --remote-config FILE  remote configuration values (JSON object of key to text)
           --ads-no-fill         test adverts never load (simulates no fill)
           --advertising-id ID   advertising identifier the simulated Play services report
+          --dev-tools           show the developer aids (the level-jump panel)
           --help                show this text
         """;
 
@@ -36,6 +37,7 @@ public static class CommandLine
                 "--headless" => o with { Headless = true },
                 "--autoplay" => o with { Autoplay = true },
                 "--ads-no-fill" => o with { AdsNoFill = true },
+                "--dev-tools" => o with { DevTools = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 "--frames" => o with { Frames = PositiveInt(arg, Value(args, ref i)) },
                 "--level" => o with { Level = PositiveInt(arg, Value(args, ref i)) },

@@ -24,10 +24,12 @@ namespace Pellivar.App.Hosting;
 /// </summary>
 public sealed class GameLauncher(LaunchOptions options)
 {
+    private static readonly DesktopOptions DefaultWindow = new();
     private readonly LevelOutcome _outcome = new();
     private int _seed;
     private int? _replaySeed;
     private int? _level;
+    private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
 
@@ -83,6 +85,7 @@ public sealed class GameLauncher(LaunchOptions options)
             _replay = events;
             // A recording carries its seed and level, so the file alone repeats the run.
             _replaySeed = header.Seed;
+            _replayScreen = header.ScreenSize;
             _level = options.Level ?? header.Level;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -93,8 +96,14 @@ public sealed class GameLauncher(LaunchOptions options)
 
     private int RunHeadless()
     {
-        var host = new HeadlessHost(options.Frames, Finished);
-        host.Run(() => SetUpGame(new ScriptedInputSource(), sound: null));
+        var host = new HeadlessHost(options.Frames);
+        host.Run(() =>
+        {
+            // Positions are pixels: a headless run sees the screen a default window (or the recording) had.
+            var (width, height) = _replayScreen ?? (DefaultWindow.Width, DefaultWindow.Height);
+            Screen.SetSize(width, height);
+            SetUpGame(new ScriptedInputSource(), sound: null);
+        });
         return Report();
     }
 
@@ -102,11 +111,15 @@ public sealed class GameLauncher(LaunchOptions options)
     {
         var host = new DesktopHost(new DesktopOptions
         {
+            Width = _replayScreen?.Width ?? DefaultWindow.Width,
+            Height = _replayScreen?.Height ?? DefaultWindow.Height,
             MaxFrames = options.Frames,
             LastFramePath = options.ScreenshotPath,
             // Runs that must repeat advance in whole 1/60 s frames, as headless runs do.
             FixedFrameTime = Repeatable ? HeadlessHost.FrameTime : null,
         });
+        // A run that must repeat keeps real time in step with its fixed frames, as a headless run does.
+        if (Repeatable) EngineLoop.Initialize(new ManualClock());
         DesktopRunResult result;
         // The pass's fonts belong to the window's GL context, which the host closes; the process ends right after.
         var ui = new UIOverlayPass();
@@ -135,21 +148,9 @@ public sealed class GameLauncher(LaunchOptions options)
         return Report();
     }
 
-    /// <summary>Game seconds a played level's run waits after the outcome for the next level to start.</summary>
-    public const float ResultFlowTimeout = 60f;
-
-    private bool Finished()
-    {
-        _outcome.Poll();
-        if (!options.Autoplay || options.Level is null || !_outcome.Decided) return false;
-        // The run ends when the result flow has moved on to a level scene; a flow that cannot move on
-        // (no advert fills, nothing to press) still ends the run a minute later.
-        return _outcome.NextSceneStarted || Time.time - _outcome.DecidedAt > ResultFlowTimeout;
-    }
-
     private int Report()
     {
-        if (options.Level is { } level && (options.Autoplay || options.ReplayPath is not null))
+        if (_level is { } level && (options.Autoplay || options.ReplayPath is not null))
             Console.WriteLine(_outcome.Describe(level));
         return 0;
     }
@@ -190,7 +191,16 @@ public sealed class GameLauncher(LaunchOptions options)
             if (paused) PlayerPrefs.SaveOnPauseOrQuit();
         };
         EngineLoop.AfterQuitNotified += PlayerPrefs.SaveOnPauseOrQuit;
+        EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null));
+        if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
+    }
+
+    // The level-jump panel is a developer aid: players see it only with --dev-tools.
+    private static void HideDeveloperTools(Scene scene)
+    {
+        SceneManager.sceneLoaded -= HideDeveloperTools;
+        GameObject.Find("JumpLevel")?.SetActive(false);
     }
 
     private IInputSource ChooseInput(IInputSource deviceInput)
@@ -200,7 +210,7 @@ public sealed class GameLauncher(LaunchOptions options)
             : deviceInput;
         if (options.RecordPath is not null)
         {
-            _recorder = new RecordingInputSource(source, options.RecordPath, _seed, _level);
+            _recorder = new RecordingInputSource(source, options.RecordPath, _seed, _level, (Screen.width, Screen.height));
             source = _recorder;
         }
         return source;

@@ -5,10 +5,9 @@ namespace Pellivar.App.Hosting;
 
 /// <summary>
 /// Runs the game without a window: frames of exactly 1/60 s on a manual clock, so that a run with
-/// the same seed and input repeats exactly. Ends after a frame limit, when the game quits, or when
-/// <paramref name="finished"/> says so after a frame.
+/// the same seed and input repeats exactly. Ends after a frame limit or when the game quits.
 /// </summary>
-public sealed class HeadlessHost(int? frameLimit, Func<bool> finished)
+public sealed class HeadlessHost(int? frameLimit)
 {
     public const float FrameTime = 1f / 60f;
 
@@ -29,7 +28,6 @@ public sealed class HeadlessHost(int? frameLimit, Func<bool> finished)
             {
                 EngineLoop.Step(FrameTime);
                 FramesRun++;
-                if (finished()) break;
             }
             EngineLoop.NotifyQuit();
         }

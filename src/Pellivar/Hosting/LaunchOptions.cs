@@ -15,5 +15,6 @@ public sealed record LaunchOptions
     public string? RemoteConfigPath { get; init; }
     public bool AdsNoFill { get; init; }
     public string? AdvertisingId { get; init; }
+    public bool DevTools { get; init; }
     public bool ShowHelp { get; init; }
 }
