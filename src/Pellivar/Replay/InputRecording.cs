@@ -8,10 +8,10 @@ namespace Pellivar.App.Replay;
 /// The file of a recorded run, in JSON Lines: a header object on the first line, then one input
 /// event per line in the order they happened, each with its frame number:
 /// <code>
-/// {"format":"pellivar-input","version":1,"seed":7,"level":1}
+/// {"format":"pellivar-input","version":1,"seed":7,"level":1,"screen":[540,960]}
 /// {"Frame":312,"Kind":"PointerDown","Pointer":-1,"Button":0,"X":270,"Y":120,"Key":"None","Char":"\u0000"}
 /// </code>
-/// A run can be replayed only with the seed and level it was recorded with.
+/// A run repeats when it is replayed with the seed, level and screen size it was recorded with.
 /// </summary>
 public static class InputRecording
 {
@@ -27,7 +27,13 @@ public static class InputRecording
         [property: JsonPropertyName("format")] string Format,
         [property: JsonPropertyName("version")] int Version,
         [property: JsonPropertyName("seed")] int? Seed,
-        [property: JsonPropertyName("level")] int? Level);
+        [property: JsonPropertyName("level")] int? Level,
+        [property: JsonPropertyName("screen")] int[]? Screen = null)
+    {
+        /// <summary>The screen size in pixels the positions were recorded on, when the file says.</summary>
+        [JsonIgnore]
+        public (int Width, int Height)? ScreenSize => Screen is [> 0 and var w, > 0 and var h] ? (w, h) : null;
+    }
 
     /// <summary>Reads a recording; a file that is not one is refused with the line that is wrong.</summary>
     public static (Header Header, List<InputEvent> Events) Read(string path)

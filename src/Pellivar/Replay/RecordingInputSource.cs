@@ -12,13 +12,13 @@ public sealed class RecordingInputSource : IInputSource, IDisposable
     private readonly IInputSource _inner;
     private readonly StreamWriter _writer;
 
-    public RecordingInputSource(IInputSource inner, string path, int? seed, int? level)
+    public RecordingInputSource(IInputSource inner, string path, int? seed, int? level, (int Width, int Height) screen)
     {
         _inner = inner;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder is not null) Directory.CreateDirectory(folder);
         _writer = new StreamWriter(path, append: false);
-        _writer.WriteLine(JsonSerializer.Serialize(new InputRecording.Header(InputRecording.Format, InputRecording.Version, seed, level), InputRecording.Json));
+        _writer.WriteLine(JsonSerializer.Serialize(new InputRecording.Header(InputRecording.Format, InputRecording.Version, seed, level, [screen.Width, screen.Height]), InputRecording.Json));
         _writer.Flush();
     }
 

@@ -13,7 +13,7 @@ public sealed class InputRecordingTests : IDisposable
     public void ARecordedRunReplaysTheSameEventsAtTheSameFrames()
     {
         var live = new ScriptedInputSource();
-        using (var recorder = new RecordingInputSource(live, _file, seed: 7, level: 2))
+        using (var recorder = new RecordingInputSource(live, _file, seed: 7, level: 2, screen: (540, 960)))
         {
             live.Push(InputEvent.PointerDown(270, 120));
             recorder.ReadFrame(5);
@@ -23,6 +23,7 @@ public sealed class InputRecordingTests : IDisposable
         }
         var (header, events) = InputRecording.Read(_file);
         Assert.Equal((7, 2), (header.Seed, header.Level));
+        Assert.Equal((540, 960), header.ScreenSize);
         var replay = new ReplayInputSource(events);
         Assert.Empty(replay.ReadFrame(4));
         Assert.Equal([InputEvent.PointerDown(270, 120) with { Frame = 5 }], replay.ReadFrame(5));
