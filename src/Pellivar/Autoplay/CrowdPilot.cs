@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Pellivar.App.Autoplay;
 
 /// <summary>
-/// Decides how far to turn the wheel from what is on screen: it leads the crowd's centre, across
-/// the course, towards the most rewarding gate still below it (a multiplier with the biggest
-/// label, else the clearest way past the harmful ones), and once no gate is left, towards the
-/// container. Turning the course clockwise rolls the balls to the right. One decision per frame.
+/// Decides how far to turn the wheel from what is on screen: it leads the biggest group of balls,
+/// across the course, towards the most rewarding gate of the next row below it (a multiplier with
+/// the biggest label, else a chain, else the way clear of harmful gates), and once every row is
+/// passed, towards the container; a group that stops getting lower is rocked loose. Turning the
+/// course clockwise rolls the balls to the right. One decision per frame, on the main thread.
 /// </summary>
 public sealed class CrowdPilot
 {
@@ -52,9 +53,9 @@ public sealed class CrowdPilot
             _lastStage = -1;
             return 0f;
         }
-        var rows = Rows(view.Gates, RowBand * view.ScreenWidth);
-        // Each ball is headed for the first row below it; the pilot follows the biggest group.
         var band = RowBand * view.ScreenWidth;
+        var rows = Rows(view.Gates, band);
+        // Each ball is headed for the first row below it; the pilot follows the biggest group.
         var stages = view.Balls.GroupBy(b => StageOf(b, rows, band / 2f)).ToList();
         var bulk = stages.OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key).First();
         // Balls bounce back above a row they have passed; going back to an earlier row needs a clearly bigger group.
@@ -66,7 +67,7 @@ public sealed class CrowdPilot
         if (stage != _lastStage) _lowestY = float.PositiveInfinity;
         _lastStage = stage;
         _lastCentre = centre;
-        if (Rocking(view.Balls, frameTime) is { } rock) return rock;
+        if (Rocking(view.Balls, frameTime) is { } side) return SafeRock(side, centre, view.Gates, band);
 
         var (aim, halfWidth) = stage < rows.Count ? AimIn(rows[stage], view.Container) : (view.Container, view.ContainerHalfWidth);
         if (aim is not { } wanted) return 0f;
@@ -85,13 +86,13 @@ public sealed class CrowdPilot
 
     /// <summary>
     /// Balls that stop getting lower are stuck on a ledge or in a pile: then the course leans
-    /// fully to one side and the other in turn until they move on. None while the crowd moves.
+    /// fully to one side and the other in turn until they move on. Gives the side (1 or −1) to
+    /// lean to, or none while the crowd moves.
     /// </summary>
     private float? Rocking(IReadOnlyList<Vector2> balls, float frameTime)
     {
         var lowest = balls.Min(b => b.Y);
-        var highest = balls.Max(b => b.Y);
-        if (lowest < _lowestY - Progress || highest < _lowestY - Progress)
+        if (lowest < _lowestY - Progress)
         {
             _lowestY = lowest;
             _stalled = 0f;
@@ -101,8 +102,18 @@ public sealed class CrowdPilot
         _stalled += frameTime;
         if (_stalled < StallSeconds) return null;
         _rocked += frameTime;
-        var side = (int)(_rocked / RockSeconds) % 2 == 0 ? 1f : -1f;
-        return side * MaxTilt / TiltPerWheelDegree;
+        return (int)(_rocked / RockSeconds) % 2 == 0 ? 1f : -1f;
+    }
+
+    /// <summary>
+    /// The wheel angle of a rock to <paramref name="side"/> (1 rolls the balls right, −1 left),
+    /// or none when a harmful gate lies on that side at about the crowd's height.
+    /// </summary>
+    private static float SafeRock(float side, Vector2 centre, IReadOnlyList<GateSight> gates, float band)
+    {
+        var guarded = gates.Any(g => IsDanger(g) && g.Position.Y < centre.Y + band && g.Position.Y > centre.Y - 3f * band
+            && MathF.Sign(g.Position.X - centre.X) == MathF.Sign(side));
+        return guarded ? 0f : side * MaxTilt / TiltPerWheelDegree;
     }
 
     private static Vector2 Centre(IReadOnlyList<Vector2> balls)

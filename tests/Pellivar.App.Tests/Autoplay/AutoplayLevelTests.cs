@@ -1,0 +1,120 @@
+using System.Numerics;
+using Pellivar.App.Autoplay;
+using Pellivar.App.Hosting;
+using Pellivar.Engine.Core;
+using Pellivar.Engine.Input;
+using Pellivar.Engine.Logging;
+using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Rendering;
+using Pellivar.Engine.Scenes;
+using Pellivar.Engine.Storage;
+using Pellivar.Engine.Timing;
+using Pellivar.Game.Gameplay;
+using Xunit.Abstractions;
+
+namespace Pellivar.App.Tests.Autoplay;
+
+public sealed class AutoplayLevelTests : IDisposable
+{
+    /// <summary>Passes the autoplay's events on and notes every press made during play and whether it was on the wheel.</summary>
+    private sealed class WatchedInput(AutoplayInput autoplay) : IInputSource
+    {
+        public readonly List<string> StrayEvents = [];
+        public int Presses;
+
+        public IReadOnlyList<InputEvent> ReadFrame(int frame)
+        {
+            var events = autoplay.ReadFrame(frame);
+            foreach (var e in events)
+            {
+                if (!e.IsPointer) StrayEvents.Add($"{e.Kind} at frame {frame}");
+                // Once a result panel covers the level its controls are fair game; only play is checked.
+                if (e.Kind != InputEventKind.PointerDown || autoplay.LastView is { LevelOver: true }) continue;
+                Presses++;
+                if (autoplay.LastView?.Wheel is not { } wheel || Vector2.Distance(new Vector2(e.X, e.Y), wheel.Center) > wheel.Radius)
+                    StrayEvents.Add($"press at ({e.X:0}, {e.Y:0}) off the wheel at frame {frame}");
+            }
+            return events;
+        }
+    }
+
+    private const int Seed = 20261223;
+    private const int FrameLimit = 90 * 60;
+    private const int Attempts = 3;
+    private readonly ITestOutputHelper _output;
+    private readonly MemoryLogSink _log = new();
+
+    public AutoplayLevelTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Screen.SetSize(1080, 1920);
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Shutdown();
+        Log.SetSinks(new ConsoleLogSink());
+    }
+
+    /// <summary>
+    /// Plays one level from its start, drawing on from the game's random state; the outcome is
+    /// what the result panels show.
+    /// </summary>
+    private (bool? Won, WatchedInput Input) Play(int level)
+    {
+        EngineLoop.Initialize(new ManualClock());
+        Log.SetSinks(_log);
+        PlayerPrefs.Reset();
+        var autoplay = new AutoplayInput();
+        var watched = new WatchedInput(autoplay);
+        EngineSetup.Install(watched);
+        SceneManager.SetBuildList(BuildList.Load());
+        SceneManager.DeterministicLoads = true;
+        SceneManager.LoadScene(level);
+
+        var frames = 0;
+        bool? won = null;
+        while (won is null && frames < FrameLimit)
+        {
+            EngineLoop.Step(1f / 60f);
+            frames++;
+            var hud = InGameUI.instance;
+            if (hud?.levelCompletePanel is { activeInHierarchy: true }) won = true;
+            else if (hud?.levelFailedPanel is { activeInHierarchy: true }) won = false;
+            if (frames % 120 == 0 && autoplay.LastView is { } v)
+                _output.WriteLine($"{frames / 60f,5:0.0}s balls {v.Balls.Count,4} tilt {v.CourseAngle,6:0.0} wheel {autoplay.TargetWheelAngle,6:0.0} in cup {FillTriger.instance?.BallCount} flight {GameManager.instance?.newBalList.Count} count {GameManager.instance?.count}");
+        }
+        var crowd = GameManager.instance;
+        _output.WriteLine($"level {level}: {(won switch { true => "won", false => "lost", null => "undecided" })} after {frames / 60f:0.0} s, {FillTriger.instance?.BallCount} in the cup of target {crowd?.balNum}, stars {InGameUI.instance?.winStarLevel}");
+        foreach (var e in _log.Messages(LogLevel.Error).Take(5)) _output.WriteLine("error: " + e);
+        return (won, watched);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [Trait("Category", "Autoplay")]
+    public void TheAutoplayWinsTheLevelByTurningTheWheelAlone(int level)
+    {
+        // A player who loses replays the level, and the replay draws on: the autoplay gets the same few tries.
+        GameRandom.InitState(Seed);
+        for (var attempt = 1; attempt <= Attempts; attempt++)
+        {
+            var (won, input) = Play(level);
+            Assert.True(input.Presses > 0);
+            Assert.Empty(input.StrayEvents);
+            if (won == true) return;
+        }
+        Assert.Fail($"level {level} was not won in {Attempts} tries");
+    }
+}
