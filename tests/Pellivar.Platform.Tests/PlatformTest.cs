@@ -1,6 +1,3 @@
-using Pellivar.Engine.Core;
-using Pellivar.Engine.Logging;
-using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
 
 namespace Pellivar.Platform.Tests;
@@ -9,19 +6,15 @@ namespace Pellivar.Platform.Tests;
 /// A fresh engine on a manual clock with every stand-in installed over a temporary data folder.
 /// Adverts load without delay; bridge callbacks are awaited with <see cref="WaitForBridge"/>.
 /// </summary>
-public abstract class PlatformTest : IDisposable
+public abstract class PlatformTest : EngineTest
 {
-    protected const float Frame = 1f / 60f;
     protected static readonly TimeSpan BridgeTimeout = TimeSpan.FromSeconds(10);
 
-    protected readonly MemoryLogSink LogLines = new();
     protected readonly string DataFolder = Directory.CreateTempSubdirectory("pellivar-platform-").FullName;
     protected readonly int MainThreadId = Environment.CurrentManagedThreadId;
 
     protected PlatformTest()
     {
-        EngineLoop.Initialize(new ManualClock());
-        Log.SetSinks(LogLines);
         Options = new PlatformOptions { DataFolder = DataFolder, AdLoadDelaySeconds = 0, AdCloseCountdownSeconds = 3 };
     }
 
@@ -29,8 +22,6 @@ public abstract class PlatformTest : IDisposable
 
     /// <summary>Installs the stand-ins with <see cref="Options"/> as the test has set them.</summary>
     protected void Install() => PlatformServices.Install(Options);
-
-    protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
 
     /// <summary>Waits until the ads bridge has delivered everything queued so far.</summary>
     protected static void WaitForBridge() => Assert.True(AndroidDevice.AdsBridgeThread!.WaitIdle(BridgeTimeout), "the ads bridge thread did not settle");
@@ -46,12 +37,10 @@ public abstract class PlatformTest : IDisposable
         WaitForBridge();
     }
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        EngineLoop.Shutdown();
-        Log.SetSinks(new ConsoleLogSink());
+        base.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
-        GC.SuppressFinalize(this);
     }
 }

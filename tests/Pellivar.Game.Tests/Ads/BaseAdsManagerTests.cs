@@ -7,7 +7,7 @@ using Pellivar.Platform.GameAnalytics;
 
 namespace Pellivar.Game.Tests.Ads;
 
-public sealed class BaseAdsManagerTests : GameEngineTest
+public sealed class BaseAdsManagerTests : EngineTest
 {
     private sealed class CountingAdsManager : BaseAdsManager
     {

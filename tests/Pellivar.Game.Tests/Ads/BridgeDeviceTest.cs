@@ -12,7 +12,7 @@ namespace Pellivar.Game.Tests.Ads;
 /// A fresh engine with the simulated device and SDKs installed; adverts load at once and close at
 /// once. The ads bridge calls back on its own thread; tests wait for it with <see cref="WaitForBridge"/>.
 /// </summary>
-public abstract class BridgeDeviceTest : GameEngineTest
+public abstract class BridgeDeviceTest : EngineTest
 {
     private static readonly TimeSpan BridgeTimeout = TimeSpan.FromSeconds(10);
 

@@ -3,7 +3,7 @@ using Pellivar.Game.Ads;
 
 namespace Pellivar.Game.Tests.Ads;
 
-public sealed class ThreadedCallbackManagerTests : GameEngineTest
+public sealed class ThreadedCallbackManagerTests : EngineTest
 {
     private static ThreadedCallbackManager CreateQueue() => new GameObject("Callbacks").AddComponent<ThreadedCallbackManager>();
 

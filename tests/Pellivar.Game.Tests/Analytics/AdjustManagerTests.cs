@@ -7,7 +7,7 @@ using Pellivar.Platform.EventLog;
 
 namespace Pellivar.Game.Tests.Analytics;
 
-public sealed class AdjustManagerTests : GameEngineTest
+public sealed class AdjustManagerTests : EngineTest
 {
     private static readonly AttributionTokens Tokens = Resources.Require<AttributionTokens>(AttributionTokens.ResourcePath);
 

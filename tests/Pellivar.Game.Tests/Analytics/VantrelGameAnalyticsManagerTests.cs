@@ -10,7 +10,7 @@ using static Pellivar.Game.Analytics.VantrelGameAnalyticsManager;
 
 namespace Pellivar.Game.Tests.Analytics;
 
-public sealed class VantrelGameAnalyticsManagerTests : GameEngineTest
+public sealed class VantrelGameAnalyticsManagerTests : EngineTest
 {
     private const string Zeros = InvalidAdvertisingId;
     private const string RealId = "38400000-8cf0-11bd-b23e-10b96e40000d";

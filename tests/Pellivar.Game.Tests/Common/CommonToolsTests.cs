@@ -8,7 +8,7 @@ using Pellivar.Game.Common;
 
 namespace Pellivar.Game.Tests.Common;
 
-public class CommonToolsTests : GameEngineTest
+public class CommonToolsTests : EngineTest
 {
     [Theory]
     [InlineData(5, 0, 3, 3)]

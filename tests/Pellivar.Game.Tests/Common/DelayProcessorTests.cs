@@ -5,7 +5,7 @@ using Pellivar.Game.Common;
 
 namespace Pellivar.Game.Tests.Common;
 
-public class DelayProcessorTests : GameEngineTest
+public class DelayProcessorTests : EngineTest
 {
     private const float Tenth = 0.1f;
 

@@ -2,7 +2,7 @@ using Pellivar.Game.Common;
 
 namespace Pellivar.Game.Tests.Common;
 
-public class LoggerWTests : GameEngineTest
+public class LoggerWTests : EngineTest
 {
     [Fact]
     public void The_logger_writes_only_while_open()

@@ -14,7 +14,7 @@ using Pellivar.Platform.GameAnalytics;
 namespace Pellivar.Game.Tests.Feedback;
 
 /// <summary>The shipped scenes carry the feedback components and developer aids where the game expects them.</summary>
-public sealed class BootSceneAidsTests : GameEngineTest
+public sealed class BootSceneAidsTests : EngineTest
 {
     private readonly ScriptedInputSource _input = new();
 

@@ -9,7 +9,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Feedback;
 
-public sealed class DeveloperAidTests : GameEngineTest
+public sealed class DeveloperAidTests : EngineTest
 {
     private sealed class RecordingCapture : IScreenCaptureBackend
     {

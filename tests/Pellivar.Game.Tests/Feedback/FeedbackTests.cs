@@ -7,7 +7,7 @@ using Pellivar.Platform.Haptics;
 
 namespace Pellivar.Game.Tests.Feedback;
 
-public sealed class FeedbackTests : GameEngineTest
+public sealed class FeedbackTests : EngineTest
 {
     public FeedbackTests()
     {

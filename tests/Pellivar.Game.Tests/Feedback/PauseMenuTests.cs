@@ -12,7 +12,7 @@ using Pellivar.Platform.GameAnalytics;
 
 namespace Pellivar.Game.Tests.Feedback;
 
-public sealed class PauseMenuTests : GameEngineTest
+public sealed class PauseMenuTests : EngineTest
 {
     private sealed class FakeWindow : IWindowControl
     {

@@ -10,7 +10,7 @@ using Pellivar.Platform.GameAnalytics;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class BootSceneTests : GameEngineTest
+public sealed class BootSceneTests : EngineTest
 {
     public BootSceneTests()
     {

@@ -8,7 +8,7 @@ using Pellivar.Platform.GameAnalytics;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class BootTests : GameEngineTest
+public sealed class BootTests : EngineTest
 {
     private sealed class OpenAdWatcher : BaseAdsManager
     {

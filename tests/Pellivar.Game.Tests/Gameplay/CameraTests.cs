@@ -6,7 +6,7 @@ using Pellivar.Platform.CameraRig;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class CameraTests : GameEngineTest
+public sealed class CameraTests : EngineTest
 {
     [Fact]
     public void TheFollowingCameraKeepsItsXAndZAndTakesTheTargetsHeight()

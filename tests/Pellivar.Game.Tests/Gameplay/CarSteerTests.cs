@@ -7,7 +7,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class CarSteerTests : GameEngineTest
+public sealed class CarSteerTests : EngineTest
 {
     private readonly ScriptedInputSource _pointer = new();
 

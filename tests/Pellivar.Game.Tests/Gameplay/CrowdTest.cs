@@ -11,7 +11,7 @@ namespace Pellivar.Game.Tests.Gameplay;
 /// with the labels the gates and the container write, and balls made on demand. Trigger events
 /// are sent by calling the components' handlers, as the physics step would.
 /// </summary>
-public abstract class CrowdTest : GameEngineTest
+public abstract class CrowdTest : EngineTest
 {
     protected readonly GameManager Crowd;
     protected readonly InGameUI Hud;

@@ -5,7 +5,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class HudTemplateTests : GameEngineTest
+public sealed class HudTemplateTests : EngineTest
 {
     [Fact]
     public void TheSharedHudWiresTheScreenLayerTheWheelAndTheSettleButton()

@@ -19,7 +19,7 @@ namespace Pellivar.Game.Tests.Gameplay;
 /// decides the level by itself, with an ad manager whose rewarded adverts are earned at once
 /// unless told otherwise; the SDK stand-ins record what the game reports.
 /// </summary>
-public abstract class LevelHudTest : GameEngineTest
+public abstract class LevelHudTest : EngineTest
 {
     protected const string AdvertisingId = "38400000-8cf0-11bd-b23e-10b96e40000d";
 

@@ -10,7 +10,7 @@ using Pellivar.Game.Gameplay;
 namespace Pellivar.Game.Tests.Gameplay;
 
 /// <summary>The twelve level scenes as shipped: each loads, wires its crowd, course, container and HUD, and runs.</summary>
-public sealed class LevelSceneTests : GameEngineTest
+public sealed class LevelSceneTests : EngineTest
 {
     public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
 

@@ -9,7 +9,7 @@ using Pellivar.Platform.EventLog;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class MainMenuTests : GameEngineTest
+public sealed class MainMenuTests : EngineTest
 {
     public MainMenuTests()
     {

@@ -6,7 +6,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class PlayerTests : GameEngineTest
+public sealed class PlayerTests : EngineTest
 {
     [Theory]
     [InlineData(3f, 1f / 60f, 0.95f)]

@@ -5,7 +5,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class SceneOrderTests : GameEngineTest
+public sealed class SceneOrderTests : EngineTest
 {
     public SceneOrderTests() => PlayerPrefs.Reset();
 

@@ -6,7 +6,7 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-public sealed class SteeringWheelTests : GameEngineTest
+public sealed class SteeringWheelTests : EngineTest
 {
     private static readonly Vector2 Centre = new(540, 300);
 

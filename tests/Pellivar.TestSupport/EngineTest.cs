@@ -2,9 +2,9 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
 
-namespace Pellivar.Engine.Tests;
+namespace Pellivar.TestSupport;
 
-/// <summary>A fresh engine on a manual clock for each test; the log is captured.</summary>
+/// <summary>A fresh engine on a manual clock for each test, stepped by hand; the log is captured.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
