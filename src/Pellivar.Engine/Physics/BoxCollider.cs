@@ -5,12 +5,10 @@ using Pellivar.Engine.Core;
 namespace Pellivar.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, aligned with the object's own axes and scaled with it.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : CenteredCollider
 {
     [SerializeField]
     private Vector3 _size = Vector3.One;
-    [SerializeField]
-    private Vector3 _center;
 
     public Vector3 size
     {
@@ -24,36 +22,26 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            ShapeChanged();
-        }
-    }
-
     internal Vector3 ScaledSize(Vector3 scale) =>
         Vector3.Max(Vector3.Abs(_size * scale), new Vector3(MinimumExtent));
 
     internal override RigidBodyShape[] BuildShapes(in ShapeFrame frame)
     {
         var box = new BoxShape(PhysicsConvert.ToJ(ScaledSize(frame.Scale)));
-        if (frame.OnBodyTransform && _center == Vector3.Zero) return [box];
-        return [new TransformedShape(box, PhysicsConvert.ToJ(frame.ToBody(_center)), PhysicsConvert.ToJMatrix(frame.Rotation))];
+        if (IsBareIn(frame)) return [box];
+        return [new TransformedShape(box, PhysicsConvert.ToJ(frame.ToBody(center)), PhysicsConvert.ToJMatrix(frame.Rotation))];
     }
 
     internal override bool TryRefit(in ShapeFrame frame)
     {
         switch (Shapes)
         {
-            case [BoxShape box] when frame.OnBodyTransform && _center == Vector3.Zero:
+            case [BoxShape box] when IsBareIn(frame):
                 box.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
                 return true;
             case [TransformedShape { OriginalShape: BoxShape inner } moved]:
                 inner.Size = PhysicsConvert.ToJ(ScaledSize(frame.Scale));
-                moved.Translation = PhysicsConvert.ToJ(frame.ToBody(_center));
+                moved.Translation = PhysicsConvert.ToJ(frame.ToBody(center));
                 moved.Transformation = PhysicsConvert.ToJMatrix(frame.Rotation);
                 return true;
             default:
@@ -62,5 +50,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override TriggerVolume BuildTriggerVolume(Vector3 scale) =>
-        TriggerVolume.Box(_center * scale, ScaledSize(scale) / 2);
+        TriggerVolume.Box(center * scale, ScaledSize(scale) / 2);
 }
