@@ -42,6 +42,19 @@ public sealed class GameManager : MonoBehaviour
     /// </summary>
     public float lostBelowY = -30f;
 
+    /// <summary>
+    /// A ball in flight farther than this from the level's manager (sideways or upwards, thrown off
+    /// the course) has left the course for good too.
+    /// </summary>
+    public float lostBeyondDistance = 60f;
+
+    /// <summary>True when a ball is out of the course for good: below it, or thrown far off.</summary>
+    public bool HasLeftCourse(Transform ball)
+    {
+        var p = ball.position;
+        return p.Y < lostBelowY || System.Numerics.Vector3.Distance(p, transform.position) > lostBeyondDistance;
+    }
+
     public override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
@@ -103,7 +116,7 @@ public sealed class GameManager : MonoBehaviour
     public bool NoBallLeftOutside(Transform container)
     {
         foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
-            if (ball.activeInHierarchy && !ball.transform.IsChildOf(container) && ball.transform.position.Y >= lostBelowY) return false;
+            if (ball.activeInHierarchy && !ball.transform.IsChildOf(container) && !HasLeftCourse(ball.transform)) return false;
         return true;
     }
 
@@ -113,7 +126,7 @@ public sealed class GameManager : MonoBehaviour
         for (var k = newBalList.Count - 1; k >= 0; k--)
         {
             var ball = newBalList[k];
-            if (IsAlive(ball) && ball.transform.position.Y < lostBelowY) newBalList.RemoveAt(k);
+            if (IsAlive(ball) && HasLeftCourse(ball.transform)) newBalList.RemoveAt(k);
         }
     }
 }

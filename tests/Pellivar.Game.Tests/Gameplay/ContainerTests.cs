@@ -223,6 +223,25 @@ public sealed class OutcomeTests() : ContainerTest(target: 10)
 
         Assert.True(Won);
     }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    public void ABallThrownFarOffTheCourseDoesNotHoldTheDecisionBack(float x, float y)
+    {
+        var lost = InFlight();
+        Arrive(7);
+        var away = Crowd.lostBeyondDistance + 1;
+        lost.transform.position = Crowd.transform.position + new System.Numerics.Vector3(x * (away - 2), y * (away - 2), 0);
+        Frames(10);
+        Assert.False(Container.isFilReach);
+
+        lost.transform.position = Crowd.transform.position + new System.Numerics.Vector3(x * away, y * away, 0);
+        Frames(240);
+
+        Assert.True(Won);
+    }
 }
 
 public sealed class LostCrowdTests() : ContainerTest(target: 10)
