@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 
@@ -35,25 +34,17 @@ public sealed class FrameLoopBenchmark : IBenchmark
             // Warm up: starts run, code is compiled, lists reach their working size.
             EngineLoop.Run(300, frameTime);
 
-            var samples = new double[5];
-            var bytes = new long[samples.Length];
-            for (var s = 0; s < samples.Length; s++)
+            var ticksBefore = Ticker.Ticks;
+            var samples = FrameSamples.Measure(frames, () => EngineLoop.Run(frames, frameTime), () =>
             {
-                var ticksBefore = Ticker.Ticks;
-                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var started = Stopwatch.GetTimestamp();
-                EngineLoop.Run(frames, frameTime);
-                var elapsed = Stopwatch.GetElapsedTime(started);
-                bytes[s] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                samples[s] = elapsed.TotalMilliseconds / frames;
                 if (Ticker.Ticks - ticksBefore != (long)components * frames) throw new InvalidOperationException("not every component was updated every frame");
-            }
+                ticksBefore = Ticker.Ticks;
+            });
 
-            Array.Sort(samples);
-            Console.WriteLine($"frameloop: {components} components, {frames} frames x {samples.Length} runs");
-            Console.WriteLine($"  ms per frame: median {samples[samples.Length / 2]:0.000}, best {samples[0]:0.000}, worst {samples[^1]:0.000} (target < 1)");
-            Console.WriteLine($"  ns per component per frame: {samples[samples.Length / 2] * 1e6 / components:0.0}");
-            Console.WriteLine($"  bytes allocated per frame: {bytes.Max() / (double)frames:0.00} (worst run; target 0)");
+            Console.WriteLine($"frameloop: {components} components, {frames} frames x {FrameSamples.Runs} runs");
+            Console.WriteLine($"  ms per frame: {samples.Summary} (target < 1)");
+            Console.WriteLine($"  ns per component per frame: {samples.Median * 1e6 / components:0.0}");
+            Console.WriteLine($"  bytes allocated per frame: {samples.WorstBytesPerFrame:0.00} (worst run; target 0)");
         }
         finally
         {

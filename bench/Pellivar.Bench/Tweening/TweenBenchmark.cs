@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
@@ -41,25 +40,13 @@ public sealed class TweenBenchmark : IBenchmark
             }
             EngineLoop.Run(120, frameTime);
 
-            var samples = new double[5];
-            var bytes = new long[samples.Length];
-            for (var s = 0; s < samples.Length; s++)
-            {
-                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                var started = Stopwatch.GetTimestamp();
-                EngineLoop.Run(frames, frameTime);
-                var elapsed = Stopwatch.GetElapsedTime(started);
-                bytes[s] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                samples[s] = elapsed.TotalMilliseconds / frames;
-            }
+            var samples = FrameSamples.Measure(frames, () => EngineLoop.Run(frames, frameTime));
             if (Tweens.ActiveCount != objects * 3) throw new InvalidOperationException($"expected {objects * 3} live tweens, found {Tweens.ActiveCount}");
 
-            Array.Sort(samples);
-            var median = samples[samples.Length / 2];
-            Console.WriteLine($"tweens: {objects} objects, {objects * 3} root tweens, {frames} frames x {samples.Length} runs");
-            Console.WriteLine($"  ms per frame: median {median:0.000}, best {samples[0]:0.000}, worst {samples[^1]:0.000}");
-            Console.WriteLine($"  ns per root tween per frame: {median * 1e6 / (objects * 3):0.0}");
-            Console.WriteLine($"  bytes allocated per frame: {bytes.Max() / (double)frames:0.00} (worst run; target 0)");
+            Console.WriteLine($"tweens: {objects} objects, {objects * 3} root tweens, {frames} frames x {FrameSamples.Runs} runs");
+            Console.WriteLine($"  ms per frame: {samples.Summary}");
+            Console.WriteLine($"  ns per root tween per frame: {samples.Median * 1e6 / (objects * 3):0.0}");
+            Console.WriteLine($"  bytes allocated per frame: {samples.WorstBytesPerFrame:0.00} (worst run; target 0)");
         }
         finally
         {

@@ -60,16 +60,7 @@ public sealed class UIBenchmark : IBenchmark
             }
             Drag(120);
 
-            var samples = new double[5];
-            var bytes = new long[samples.Length];
-            for (var s = 0; s < samples.Length; s++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var started = Stopwatch.GetTimestamp();
-                Drag(frames);
-                samples[s] = Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
-                bytes[s] = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
+            var samples = FrameSamples.Measure(frames, () => Drag(frames));
             if (wheel.Turned == 0) throw new InvalidOperationException("the wheel never received a drag");
 
             var items = new List<UIDrawItem>();
@@ -79,11 +70,10 @@ public sealed class UIBenchmark : IBenchmark
             for (var i = 0; i < builds; i++) UIDrawList.Build(items);
             var buildMicros = Stopwatch.GetElapsedTime(buildStarted).TotalMilliseconds * 1000 / builds;
 
-            Array.Sort(samples);
-            Console.WriteLine($"ui: {graphics + 1} graphics in {panels} panels, one drag event per frame, {frames} frames x {samples.Length} runs");
-            Console.WriteLine($"  ms per frame: median {samples[samples.Length / 2]:0.000}, best {samples[0]:0.000}, worst {samples[^1]:0.000}");
+            Console.WriteLine($"ui: {graphics + 1} graphics in {panels} panels, one drag event per frame, {frames} frames x {FrameSamples.Runs} runs");
+            Console.WriteLine($"  ms per frame: {samples.Summary}");
             Console.WriteLine($"  us per draw-list build: {buildMicros:0.0} ({items.Count} items)");
-            Console.WriteLine($"  bytes allocated per frame: {bytes.Max() / (double)frames:0.0} (worst run)");
+            Console.WriteLine($"  bytes allocated per frame: {samples.WorstBytesPerFrame:0.0} (worst run)");
         }
         finally
         {
