@@ -28,9 +28,6 @@ public sealed class RaylibAudioSink : IAudioSink
         return new RaylibAudioSink(ready);
     }
 
-    /// <summary>False when no device was found and nothing is heard.</summary>
-    public bool IsAudible => _ready;
-
     public void Start(AudioVoice voice)
     {
         if (!_ready) return;

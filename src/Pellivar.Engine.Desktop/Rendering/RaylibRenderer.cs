@@ -23,8 +23,6 @@ public sealed class RaylibRenderer : IEngineSystem, IScreenCaptureBackend
     /// <summary>Adds a pass drawn over the 3D scene, after those added before it.</summary>
     public void AddOverlayPass(IOverlayPass pass) => _painter.Overlays.Add(pass);
 
-    public bool RemoveOverlayPass(IOverlayPass pass) => _painter.Overlays.Remove(pass);
-
     /// <summary>Instanced draw calls of the last frame.</summary>
     public int LastDrawCalls => _painter.LastDrawCalls;
 

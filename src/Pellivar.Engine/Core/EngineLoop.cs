@@ -22,8 +22,6 @@ public static class EngineLoop
 
     public static MainThreadContext Context { get; private set; } = new();
 
-    public static IReadOnlyList<IEngineSystem> InstalledSystems => Systems;
-
     /// <summary>
     /// Resets the engine to an empty scene on the calling thread, which becomes the main thread.
     /// A <see cref="ManualClock"/> makes real time advance only with <see cref="Step"/>.

@@ -17,7 +17,6 @@ public sealed class StoreOverlay : IStorePresenter
 
     public Button? InstallButton => _install;
     public Button? CloseButton { get; private set; }
-    public RectTransform? Page => _root;
 
     public void ShowPage(StorePage page)
     {

@@ -33,8 +33,6 @@ public sealed class TestAdOverlay : ITestAdPresenter
 
     public RectTransform? Card => _card;
 
-    public RectTransform? BannerStrip => _banner;
-
     public void ShowCard(FullScreenAdSession session)
     {
         BuildCard();

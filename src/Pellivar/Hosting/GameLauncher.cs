@@ -33,9 +33,6 @@ public sealed class GameLauncher(LaunchOptions options)
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
 
-    /// <summary>The outcome of the level played, as far as it went.</summary>
-    public LevelOutcome Outcome => _outcome;
-
     /// <summary>The data folder of this run.</summary>
     public string DataFolderPath { get; private set; } = "";
 

@@ -13,8 +13,6 @@ public sealed class ReplayInputSource : IInputSource
     /// <summary>True once every recorded event has been handed out.</summary>
     public bool Finished => _next >= _events.Count;
 
-    public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
-
     public IReadOnlyList<InputEvent> ReadFrame(int frame)
     {
         // Events of frames already past (a frame the host skipped) are dropped, never delivered late.
