@@ -50,11 +50,20 @@ internal static class ObjectCloner
 
     private static GameObject CopyDetached(GameObject source, out Dictionary<object, object> map)
     {
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map = new Dictionary<object, object>(MapSize(source), ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
         foreach (var (from, to) in map)
             if (from is Component fc && fc is not Transform) CopyFields(fc, (Component)to, map);
         return copy;
+    }
+
+    // Entries the copy map will hold: each object, its transform and its components; sized once, it never grows.
+    private static int MapSize(GameObject source)
+    {
+        var size = 1 + source.Components.Count;
+        var children = source.transform.Children;
+        for (var i = 0; i < children.Count; i++) size += MapSize(children[i].gameObject);
+        return size;
     }
 
     private static GameObject CopyTree(GameObject source, Dictionary<object, object> map)
@@ -90,12 +99,12 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var f in SerializedFields(from.GetType()))
-            f.SetValue(to, Remap(f.GetValue(from), map));
+        FieldCopier.Copy(from, to, map);
         if (from is ICloneHook hook) hook.AfterCopy((Component)to, map);
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    /// <summary>A field's value as the copy carries it: the copy of an object in the tree, a copied list or array, or the value itself.</summary>
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
