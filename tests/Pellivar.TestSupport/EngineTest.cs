@@ -1,10 +1,15 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.TestSupport;
 
-/// <summary>A fresh engine on a manual clock for each test, stepped by hand; the log is captured.</summary>
+/// <summary>
+/// A fresh engine on a manual clock for each test, stepped by hand, over an empty in-memory settings
+/// store, emptied again at the end (settings outlive the engine, so one test's stored level would
+/// otherwise reach the next); the log is captured.
+/// </summary>
 public abstract class EngineTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
@@ -14,6 +19,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         EngineLoop.Initialize(Clock);
+        PlayerPrefs.Reset();
         Log.SetSinks(LogLines);
     }
 
@@ -22,6 +28,7 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Shutdown();
+        PlayerPrefs.Reset();
         Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }

@@ -5,7 +5,6 @@ using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Gameplay;
 using Pellivar.Platform;
@@ -20,7 +19,6 @@ public sealed class BootSceneAidsTests : EngineTest
 
     public BootSceneAidsTests()
     {
-        PlayerPrefs.Reset();
         GameAnalyticsSdk.Configure(new PlatformOptions());
         AudioAssets.Register();
         RenderingAssets.Register();
@@ -34,7 +32,6 @@ public sealed class BootSceneAidsTests : EngineTest
 
     public override void Dispose()
     {
-        PlayerPrefs.Reset();
         RenderSettings.skybox = null;
         base.Dispose();
     }

@@ -23,7 +23,6 @@ public sealed class DeveloperAidTests : EngineTest
 
     public DeveloperAidTests()
     {
-        PlayerPrefs.Reset();
         EngineLoop.AddSystem(new InputSystem(_input, new EventSystem()));
         ScreenCapture.backend = _capture;
         Application.persistentDataPath = _dataFolder;
@@ -34,7 +33,6 @@ public sealed class DeveloperAidTests : EngineTest
     {
         ScreenCapture.backend = null;
         Application.persistentDataPath = "";
-        PlayerPrefs.Reset();
         base.Dispose();
         Directory.Delete(_dataFolder, recursive: true);
     }

@@ -1,7 +1,6 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
-using Pellivar.Engine.Storage;
 using Pellivar.Game.Gameplay;
 using Pellivar.Platform.Haptics;
 
@@ -11,14 +10,12 @@ public sealed class FeedbackTests : EngineTest
 {
     public FeedbackTests()
     {
-        PlayerPrefs.Reset();
         RenderSettings.skybox = null;
     }
 
     public override void Dispose()
     {
         RenderSettings.skybox = null;
-        PlayerPrefs.Reset();
         base.Dispose();
     }
 

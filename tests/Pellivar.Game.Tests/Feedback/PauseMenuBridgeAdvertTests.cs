@@ -1,5 +1,4 @@
 using Pellivar.Engine.Core;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Gameplay;
@@ -11,14 +10,6 @@ namespace Pellivar.Game.Tests.Feedback;
 /// <summary>The pause menu against a real test advert of the ads bridge, which freezes the game and restores the time scale it found.</summary>
 public sealed class PauseMenuBridgeAdvertTests : BridgeDeviceTest
 {
-    public PauseMenuBridgeAdvertTests() => PlayerPrefs.Reset();
-
-    public override void Dispose()
-    {
-        PlayerPrefs.Reset();
-        base.Dispose();
-    }
-
     private static bool GameTimeRuns()
     {
         var before = Time.time;

@@ -25,7 +25,6 @@ public sealed class PauseMenuTests : EngineTest
 
     public PauseMenuTests()
     {
-        PlayerPrefs.Reset();
         GameAnalyticsSdk.Configure(new PlatformOptions());
         EngineLoop.AddSystem(new InputSystem(_input, new EventSystem()));
         WindowControl.current = _window;
@@ -35,7 +34,6 @@ public sealed class PauseMenuTests : EngineTest
     {
         WindowControl.current = null;
         AudioListener.volume = 1f;
-        PlayerPrefs.Reset();
         base.Dispose();
     }
 

@@ -1,6 +1,5 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Physics;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Gameplay;
 
@@ -20,7 +19,6 @@ public abstract class CrowdTest : EngineTest
 
     protected CrowdTest(int startingBalls = 0, int target = 10)
     {
-        PlayerPrefs.Reset();
         Hud = BuildHud();
         Vibration = Hud.gameObject.AddComponent<CountingVibration>();
         Crowd = BuildCrowd(startingBalls, target);

@@ -1,7 +1,6 @@
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Analytics;
@@ -43,7 +42,6 @@ public abstract class LevelHudTest : EngineTest
 
     protected LevelHudTest()
     {
-        PlayerPrefs.Reset();
         RenderingAssets.Register();
         PlatformServices.Install(new PlatformOptions { AdvertisingId = AdvertisingId });
         SceneManager.SetBuildList([

@@ -4,7 +4,6 @@ using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
-using Pellivar.Engine.Storage;
 using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
@@ -16,7 +15,6 @@ public sealed class LevelSceneTests : EngineTest
 
     public LevelSceneTests()
     {
-        PlayerPrefs.Reset();
         GameRandom.InitState(1);
         PhysicsSystem.Install();
         RenderingAssets.Register();

@@ -13,7 +13,6 @@ public sealed class MainMenuTests : EngineTest
 {
     public MainMenuTests()
     {
-        PlayerPrefs.Reset();
         SdkEventLog.Open(null);
     }
 

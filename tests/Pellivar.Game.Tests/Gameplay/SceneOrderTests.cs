@@ -7,8 +7,6 @@ namespace Pellivar.Game.Tests.Gameplay;
 
 public sealed class SceneOrderTests : EngineTest
 {
-    public SceneOrderTests() => PlayerPrefs.Reset();
-
     private static void BuildList(int scenes) =>
         SceneManager.SetBuildList(Enumerable.Range(0, scenes).Select(i => new CodeSceneSource($"Scene{i}", _ => { })));
 
