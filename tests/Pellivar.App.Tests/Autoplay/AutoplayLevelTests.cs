@@ -40,7 +40,6 @@ public sealed class AutoplayLevelTests : IDisposable
 
     private const int Seed = 20261223;
     private const int FrameLimit = 90 * 60;
-    private const int Attempts = 3;
     private readonly ITestOutputHelper _output;
     private readonly MemoryLogSink _log = new();
 
@@ -60,14 +59,12 @@ public sealed class AutoplayLevelTests : IDisposable
     /// Plays one level from its start, drawing on from the game's random state; the outcome is
     /// what the result panels show.
     /// </summary>
-    private (bool? Won, WatchedInput Input) Play(int level)
+    private bool? Play(int level, IInputSource input, AutoplayInput? autoplay)
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(_log);
         PlayerPrefs.Reset();
-        var autoplay = new AutoplayInput();
-        var watched = new WatchedInput(autoplay);
-        EngineSetup.Install(watched);
+        EngineSetup.Install(input);
         SceneManager.SetBuildList(BuildList.Load());
         SceneManager.DeterministicLoads = true;
         SceneManager.LoadScene(level);
@@ -81,40 +78,42 @@ public sealed class AutoplayLevelTests : IDisposable
             var hud = InGameUI.instance;
             if (hud?.levelCompletePanel is { activeInHierarchy: true }) won = true;
             else if (hud?.levelFailedPanel is { activeInHierarchy: true }) won = false;
-            if (frames % 120 == 0 && autoplay.LastView is { } v)
+            if (frames % 120 == 0 && autoplay?.LastView is { } v)
                 _output.WriteLine($"{frames / 60f,5:0.0}s balls {v.Balls.Count,4} tilt {v.CourseAngle,6:0.0} wheel {autoplay.TargetWheelAngle,6:0.0} in cup {FillTriger.instance?.BallCount} flight {GameManager.instance?.newBalList.Count} count {GameManager.instance?.count}");
         }
         var crowd = GameManager.instance;
         _output.WriteLine($"level {level}: {(won switch { true => "won", false => "lost", null => "undecided" })} after {frames / 60f:0.0} s, {FillTriger.instance?.BallCount} in the cup of target {crowd?.balNum}, stars {InGameUI.instance?.winStarLevel}");
         foreach (var e in _log.Messages(LogLevel.Error).Take(5)) _output.WriteLine("error: " + e);
-        return (won, watched);
+        return won;
     }
 
+    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
+    [MemberData(nameof(Levels))]
     [Trait("Category", "Autoplay")]
     public void TheAutoplayWinsTheLevelByTurningTheWheelAlone(int level)
     {
-        // A player who loses replays the level, and the replay draws on: the autoplay gets the same few tries.
         GameRandom.InitState(Seed);
-        for (var attempt = 1; attempt <= Attempts; attempt++)
+        var autoplay = new AutoplayInput();
+        var watched = new WatchedInput(autoplay);
+        var won = Play(level, watched, autoplay);
+        Assert.True(watched.Presses > 0);
+        Assert.Empty(watched.StrayEvents);
+        Assert.True(won, $"level {level} was not won within {FrameLimit / 60} s");
+    }
+
+    [Fact]
+    [Trait("Category", "Autoplay")]
+    public void LeftAloneMostLevelsAreLost()
+    {
+        var notWon = new List<int>();
+        foreach (var level in Enumerable.Range(1, 12))
         {
-            var (won, input) = Play(level);
-            Assert.True(input.Presses > 0);
-            Assert.Empty(input.StrayEvents);
-            if (won == true) return;
+            GameRandom.InitState(Seed);
+            if (Play(level, new ScriptedInputSource(), autoplay: null) != true) notWon.Add(level);
         }
-        Assert.Fail($"level {level} was not won in {Attempts} tries");
+        _output.WriteLine($"not won without the wheel: {string.Join(", ", notWon)}");
+        Assert.True(notWon.Count > 6, $"only levels {string.Join(", ", notWon)} were not won without the wheel");
     }
 }
