@@ -5,17 +5,8 @@ using Pellivar.Engine.Tweening;
 
 namespace Pellivar.Engine.Tests.Tweening;
 
-public class SequenceTests : EngineTest
+public class SequenceTests : TweenTest
 {
-    private const float Quarter = 0.25f;
-
-    public SequenceTests() => Time.fixedDeltaTime = Quarter;
-
-    private sealed class Box
-    {
-        public float Value;
-    }
-
     private static Tweener<float> Linear(Box box, float end, float duration) =>
         Tweens.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear);
 

@@ -7,18 +7,8 @@ using Pellivar.Engine.Tweening;
 
 namespace Pellivar.Engine.Tests.Tweening;
 
-public class TweenTests : EngineTest
+public class TweenTests : TweenTest
 {
-    // Quarter-second frames add up exactly, so timeline boundaries fall on frames.
-    private const float Quarter = 0.25f;
-
-    public TweenTests() => Time.fixedDeltaTime = Quarter;
-
-    private sealed class Box
-    {
-        public float Value;
-    }
-
     private static Tweener<float> Linear(Box box, float end, float duration) =>
         Tweens.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear).SetTarget(box);
 

@@ -1,18 +1,13 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
-using Pellivar.Engine.Timing;
 using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Tests.Tweening;
 
-public class UiTweenTests : EngineTest
+public class UiTweenTests : TweenTest
 {
-    private const float Quarter = 0.25f;
-
-    public UiTweenTests() => Time.fixedDeltaTime = Quarter;
-
     [Fact]
     public void A_gauge_fills_linearly_to_its_mark()
     {
