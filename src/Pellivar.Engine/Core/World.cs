@@ -18,6 +18,8 @@ internal static class World
     private static readonly HookList GuiDrawers = new(HookSet.OnGUI);
     private static readonly List<MonoBehaviour> All = [];
     private static readonly List<MonoBehaviour> StartQueue = [];
+    // The members of StartQueue, so that a burst of new components does not search the queue for each one.
+    private static readonly HashSet<MonoBehaviour> StartQueued = new(ReferenceEqualityComparer.Instance);
     private static readonly List<EngineObject> DestroyQueue = [];
     private static readonly List<(EngineObject Target, float Due)> DelayedDestroys = [];
 
@@ -81,7 +83,7 @@ internal static class World
     {
         b.IsLiveEnabled = true;
         Guard(b, "OnEnable", static x => ((Behaviour)x).EngineEnable());
-        if (b is MonoBehaviour { Stage: LifecycleStage.Awoken } mb && !b.IsDestroyedOrDestroying && !StartQueue.Contains(mb))
+        if (b is MonoBehaviour { Stage: LifecycleStage.Awoken } mb && !b.IsDestroyedOrDestroying && StartQueued.Add(mb))
             StartQueue.Add(mb);
     }
 
@@ -115,6 +117,7 @@ internal static class World
         if (StartQueue.Count == 0) return;
         var batch = StartQueue.ToArray();
         StartQueue.Clear();
+        StartQueued.Clear();
         foreach (var mb in batch)
         {
             if (mb.Stage != LifecycleStage.Awoken || !mb.isActiveAndEnabled) continue;
@@ -253,6 +256,7 @@ internal static class World
         scene.Roots.Clear();
         scene.IsLoaded = false;
         StartQueue.RemoveAll(mb => mb.Stage != LifecycleStage.Awoken);
+        StartQueued.RemoveWhere(mb => mb.Stage != LifecycleStage.Awoken);
         DelayedDestroys.RemoveAll(d => d.Target is GameObject { IsDestroyed: true } or Component { Stage: LifecycleStage.Destroyed });
         ProcessDestroys();
     }
@@ -265,6 +269,7 @@ internal static class World
         GuiDrawers.Clear();
         All.Clear();
         StartQueue.Clear();
+        StartQueued.Clear();
         DestroyQueue.Clear();
         DelayedDestroys.Clear();
     }
