@@ -35,9 +35,19 @@ public sealed class InstantiateBenchmark : IBenchmark
             SceneManager.SetBuildList([new CodeSceneSource("bench", _ => { })]);
             SceneManager.LoadScene(0);
             EngineLoop.Step(1f / 60f);
-            Console.WriteLine($"instantiate: {balls} balls per frame, {rounds} rounds (the first warms up and is left out)");
-            foreach (var path in new[] { "Templates/Balls/Ball1", "Templates/Ball" })
-                Measure(path, Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"no template {path}"), balls, rounds);
+            var templates = new[] { "Templates/Balls/Ball1", "Templates/Ball" }
+                .Select(path => (Path: path, Template: Resources.Load<GameObject>(path) ?? throw new InvalidOperationException($"no template {path}")))
+                .ToArray();
+            // Unmeasured rounds first, so that every path runs its fully compiled code when measured.
+            foreach (var (_, template) in templates) Play(template, balls, rounds);
+            Console.WriteLine($"instantiate: {balls} balls per frame, {rounds} rounds after as many unmeasured ones");
+            foreach (var (path, template) in templates)
+            {
+                var (milliseconds, bytes) = Play(template, balls, rounds);
+                var median = milliseconds[rounds / 2];
+                var objects = CountTree(template);
+                Console.WriteLine($"  {path} ({objects} objects): median {median:0.00} ms per batch (best {milliseconds[0]:0.00}), {balls * objects / median:0} objects per ms, {bytes[rounds / 2] / balls:N0} bytes per copy");
+            }
         }
         finally
         {
@@ -46,33 +56,31 @@ public sealed class InstantiateBenchmark : IBenchmark
         }
     }
 
-    private static void Measure(string path, GameObject template, int balls, int rounds)
+    // Creates a batch of copies in one frame, steps a frame, destroys them; sorted batch times and allocations.
+    private static (double[] Milliseconds, long[] Bytes) Play(GameObject template, int balls, int rounds)
     {
-        var milliseconds = new double[rounds - 1];
-        var bytes = new long[rounds - 1];
+        var milliseconds = new double[rounds];
+        var bytes = new long[rounds];
         var copies = new GameObject[balls];
         for (var r = 0; r < rounds; r++)
         {
+            // A collection between batches keeps one batch from paying for the garbage of the last;
+            // the bytes per copy stand for what the collector costs.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < balls; i++)
                 copies[i] = EngineObject.Instantiate(template, new Vector3(i % 20 * 0.5f, i / 20 * 0.5f, 0), Quaternion.Identity);
-            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            if (r > 0)
-            {
-                milliseconds[r - 1] = elapsed;
-                bytes[r - 1] = allocated;
-            }
+            milliseconds[r] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            bytes[r] = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             EngineLoop.Step(1f / 60f);
             foreach (var copy in copies) EngineObject.Destroy(copy);
             EngineLoop.Step(1f / 60f);
         }
         Array.Sort(milliseconds);
         Array.Sort(bytes);
-        var median = milliseconds[milliseconds.Length / 2];
-        var objects = CountTree(template);
-        Console.WriteLine($"  {path} ({objects} objects): median {median:0.00} ms per batch (best {milliseconds[0]:0.00}), {balls * objects / median:0} objects per ms, {bytes[bytes.Length / 2] / balls:N0} bytes per copy");
+        return (milliseconds, bytes);
     }
 
     private static int CountTree(GameObject go) => 1 + go.transform.Children.Sum(c => CountTree(c.gameObject));
