@@ -147,8 +147,9 @@ public sealed class GameLauncher(LaunchOptions options)
 
     private int Report()
     {
-        if (_level is { } level && (options.Autoplay || options.ReplayPath is not null))
-            Console.WriteLine(_outcome.Describe(level));
+        if (_level is not { } level) return 0;
+        Log.Info("outcome: " + _outcome.DescribeInDetail(level));
+        if (options.Autoplay || options.ReplayPath is not null) Console.WriteLine(_outcome.Describe(level));
         return 0;
     }
 

@@ -25,6 +25,12 @@ public sealed class LevelOutcome
     /// <summary>Game time at which the outcome was seen.</summary>
     public float DecidedAt { get; private set; }
 
+    /// <summary>The HUD's head count when the outcome was seen.</summary>
+    public int HeadCount { get; private set; }
+
+    /// <summary>Balls in the container when the outcome was seen.</summary>
+    public int InContainer { get; private set; }
+
     public void Poll()
     {
         var scene = SceneManager.GetActiveScene();
@@ -47,6 +53,8 @@ public sealed class LevelOutcome
         if (!Decided) return;
         _decidedIn = scene;
         DecidedAt = Time.time;
+        HeadCount = GameManager.instance?.count ?? 0;
+        InContainer = FillTriger.instance?.BallCount ?? 0;
     }
 
     /// <summary>The line a headless run ends with, e.g. "level 3: won, 2 stars".</summary>
@@ -56,4 +64,8 @@ public sealed class LevelOutcome
         false => $"level {level}: lost",
         null => $"level {level}: undecided",
     };
+
+    /// <summary>The outcome with the counts behind it, for the log.</summary>
+    public string DescribeInDetail(int level) =>
+        Decided ? $"{Describe(level)} (head count {HeadCount}, {InContainer} in the container, at {DecidedAt:0.00} s)" : Describe(level);
 }

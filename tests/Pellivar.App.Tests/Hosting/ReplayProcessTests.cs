@@ -26,11 +26,14 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
         var second = Run("replay2", "--replay", recording);
         Assert.Equal(played.Line, first.Line);
         Assert.Equal(played.Line, second.Line);
+        Assert.Contains("head count", played.Details);
+        Assert.Equal(played.Details, first.Details);
+        Assert.Equal(played.Details, second.Details);
         Assert.Equal(played.Settings, first.Settings);
         Assert.Equal(played.Settings, second.Settings);
     }
 
-    private (string Line, string Settings) Run(string name, params string[] args)
+    private (string Line, string Details, string Settings) Run(string name, params string[] args)
     {
         var data = Path.Combine(_folder, name);
         var start = new ProcessStartInfo("dotnet")
@@ -49,6 +52,8 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, process.ExitCode);
         var line = stdout.TrimEnd().Split('\n')[^1].Trim();
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
-        return (line, settings.RootElement.GetProperty("values").GetRawText());
+        // The log's outcome line carries the head count and the container's count at the decision.
+        var details = File.ReadLines(Path.Combine(data, "pellivar.log")).Last(l => l.Contains("outcome: ", StringComparison.Ordinal));
+        return (line, details[details.IndexOf("outcome: ", StringComparison.Ordinal)..], settings.RootElement.GetProperty("values").GetRawText());
     }
 }
