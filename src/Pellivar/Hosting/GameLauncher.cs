@@ -28,6 +28,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private readonly LevelOutcome _outcome = new();
     private int _seed;
     private int? _replaySeed;
+    private int? _replayLevel;
     private int? _level;
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
@@ -49,7 +50,7 @@ public sealed class GameLauncher(LaunchOptions options)
         {
             ReadReplay();
             _seed = options.Seed ?? _replaySeed ?? Environment.TickCount;
-            _level ??= options.Level;
+            _level = options.Level ?? _replayLevel;
             Log.Info($"run: seed {_seed}, data folder {DataFolderPath}");
             return options.Headless ? RunHeadless() : RunWindowed();
         }
@@ -83,7 +84,7 @@ public sealed class GameLauncher(LaunchOptions options)
             // A recording carries its seed and level, so the file alone repeats the run.
             _replaySeed = header.Seed;
             _replayScreen = header.ScreenSize;
-            _level = options.Level ?? header.Level;
+            _replayLevel = header.Level;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
