@@ -4,7 +4,8 @@ using Pellivar.Game.Analytics;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Java;
-using static Pellivar.Game.Analytics.VantrelGameAnalyticsManager;
+using VantrelDravo.Analytics;
+using static VantrelDravo.Analytics.VantrelGameAnalyticsManager;
 
 namespace Pellivar.Game.Ads;
 
