@@ -111,8 +111,9 @@ public sealed class OverseasAdsManager : BaseAdsManager
             bannerClass = new JavaClass(adsPackageName + bannerAd);
             splashClass = new JavaClass(adsPackageName + openScreenAd);
 
-            activity = GetActivity();
-            application = activity?.Call<JavaObject>("getApplication");
+            // Without an activity the bridge cannot start; the start-up ends here rather than hand it a null.
+            activity = GetActivity() ?? throw new InvalidOperationException("there is no Android activity to start the ads bridge with");
+            application = activity.Call<JavaObject>("getApplication");
 
             var initCallback = new OverSeaAdsSdkInitCallBack { initComplete = OnBridgeStarted };
             admanagerClass.CallStatic("SetCallback", initCallback);
