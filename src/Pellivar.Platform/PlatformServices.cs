@@ -42,6 +42,7 @@ public static class PlatformServices
         MediationSdk.Configure(options);
         TestAdScreen.Reset();
         TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
+        TestAdScreen.ClosesByItself = options.AdsCloseByThemselves;
         OverlayRoot.Reset();
         AdOverlay = new TestAdOverlay();
         TestAdScreen.Presenter = AdOverlay;

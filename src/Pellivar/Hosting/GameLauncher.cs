@@ -170,6 +170,8 @@ public sealed class GameLauncher(LaunchOptions options)
             AdsNoFill = options.AdsNoFill,
             AdvertisingId = options.AdvertisingId,
             RemoteConfigPath = options.RemoteConfigPath,
+            // A headless run with no input has nobody to close a test advert, which would hold the game for good.
+            AdsCloseByThemselves = options.Headless && !options.Autoplay && _replay is null,
             // Runs meant to repeat get the stand-ins' callbacks at fixed points of the frame.
             LockstepThreads = Repeatable,
         };
