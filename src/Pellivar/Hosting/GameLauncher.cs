@@ -157,10 +157,13 @@ public sealed class GameLauncher(LaunchOptions options)
     private void SetUpGame(IInputSource deviceInput, IAudioSink? sound)
     {
         var scenes = BuildList.Load();
+        if (options.Ads == AdsBackEnd.Mediation) scenes = [new MediationBootScene(scenes[0]), .. scenes.Skip(1)];
         if (_level is { } n && n >= scenes.Count)
             throw new StartupException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
         GameRandom.InitState(_seed);
         Application.persistentDataPath = DataFolderPath;
+        // Developer aids, the ad timing panel's opening button among them, show in developer builds.
+        Application.isDebugBuild = options.DevTools;
         PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
 
         EngineSetup.Install(ChooseInput(deviceInput), sound);
