@@ -244,6 +244,29 @@ public sealed class AdsBridgeTests : PlatformTest
     }
 
     [Fact]
+    public void In_a_run_nobody_plays_a_card_closes_by_itself_once_its_countdown_ends()
+    {
+        Options.AdsCloseByThemselves = true;
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
+        ad.Call("reqInterstitialAd", "inter-1");
+        WaitForBridge();
+        ad.Call("showInterstitialAd");
+        WaitForBridge();
+        Assert.Equal(0f, Time.timeScale);
+
+        Frames(3 * 60 - 2);
+        Assert.NotNull(TestAdScreen.Current);
+        Frames(3);
+        Settle();
+
+        Assert.Null(TestAdScreen.Current);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Contains("onAdDismissed", callback.Names);
+    }
+
+    [Fact]
     public void The_start_up_and_every_accepted_advert_call_are_in_the_event_log_with_the_advert_and_its_placement()
     {
         Install();
