@@ -150,6 +150,20 @@ public abstract class BaseAdsManager : MonoBehaviour
         else ResetTime();
     }
 
+    /// <summary>
+    /// One frame of a back-end's loop timer: when <see cref="INTER_ADS"/> differs from the
+    /// cool-down it replaces it and the count starts again; then the frame's game time is added.
+    /// </summary>
+    protected static void AdvanceLoopTimer(ref float coolDown, ref float timer)
+    {
+        if (coolDown != INTER_ADS)
+        {
+            coolDown = INTER_ADS;
+            timer = 0f;
+        }
+        timer += Time.deltaTime;
+    }
+
     /// <summary>The placement name of the pending reward type, for rewarded-advert analytics events.</summary>
     public string GetGAPlacementByRewardType() => RewardPlacements.Of(rewardType);
 

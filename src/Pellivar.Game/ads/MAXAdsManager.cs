@@ -163,13 +163,7 @@ public sealed partial class MAXAdsManager : BaseAdsManager
     /// <summary>Main thread, every frame while started: follows the remote cool-down (restarting on a change) and counts game time.</summary>
     public void ProcessLoopInterstitial()
     {
-        if (!_startLoopInterstitialAds) return;
-        if (LoopInterstitialCD != INTER_ADS)
-        {
-            LoopInterstitialCD = INTER_ADS;
-            _loopInterstitialTimer = 0f;
-        }
-        _loopInterstitialTimer += Time.deltaTime;
+        if (_startLoopInterstitialAds) AdvanceLoopTimer(ref LoopInterstitialCD, ref _loopInterstitialTimer);
     }
 
     /// <summary>The game's request for a paced interstitial: shown only once more than the cool-down has passed since the last.</summary>

@@ -207,13 +207,7 @@ public sealed class OverseasAdsManager : BaseAdsManager
     /// <summary>Main thread, every frame: while started, counts game time against the loop cool-down.</summary>
     public void ProcessLoopInterstitial()
     {
-        if (!_startLoopInterstitialAds) return;
-        if (LoopInterstitialCD != INTER_ADS)
-        {
-            LoopInterstitialCD = INTER_ADS;
-            _loopInterstitialTimer = 0f;
-        }
-        _loopInterstitialTimer += Time.deltaTime;
+        if (_startLoopInterstitialAds) AdvanceLoopTimer(ref LoopInterstitialCD, ref _loopInterstitialTimer);
     }
 
     public override void Update() => ProcessLoopInterstitial();

@@ -220,16 +220,7 @@ public sealed class MAXAdsManagerTests : MediationBackEndTest
     [Fact]
     public void TheLaunchAppOpenAdvertShowsWhenItLoadsUnlessTheBootHasDeclinedItAndAgainOnAReturnToTheGame()
     {
-        PlatformServices();
-        new GameObject("ThreadedCallbackManager").AddComponent<ThreadedCallbackManager>();
-        var holder = new GameObject("MAXAdsManager");
-        holder.SetActive(false);
-        var ads = holder.AddComponent<MAXAdsManager>();
-        ads.SDK_KEY_STR = "test-key";
-        ads.openScreenAppId = "open-1";
-        holder.AddComponent<MediationSdkStarter>();
-        holder.SetActive(true);
-        Frames(3);
+        var ads = StartMediation(keepLaunchAdvert: true);
 
         Assert.Equal("open-1", Card().Advert.UnitId);
         Assert.False(ads.CanOpenAd);

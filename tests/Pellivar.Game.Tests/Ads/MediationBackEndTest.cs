@@ -35,8 +35,8 @@ public abstract class MediationBackEndTest : EngineTest
         return panel;
     }
 
-    /// <summary>Installs the stand-ins and starts the mediation back-end with its SDK; the launch app-open advert is declined.</summary>
-    protected MAXAdsManager StartMediation()
+    /// <summary>Installs the stand-ins and starts the mediation back-end with its SDK; unless kept, the launch app-open advert is declined.</summary>
+    protected MAXAdsManager StartMediation(bool keepLaunchAdvert = false)
     {
         PlatformServices.Install(Options);
         new GameObject("ThreadedCallbackManager").AddComponent<ThreadedCallbackManager>();
@@ -50,7 +50,7 @@ public abstract class MediationBackEndTest : EngineTest
         ads.rewardedAppId = "reward-1";
         holder.AddComponent<MediationSdkStarter>();
         holder.SetActive(true);
-        ads.NotShowOpenAd();
+        if (!keepLaunchAdvert) ads.NotShowOpenAd();
         Frames(3);
         return ads;
     }
