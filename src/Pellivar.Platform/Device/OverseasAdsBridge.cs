@@ -82,7 +82,11 @@ public sealed class OverseasAdsBridge
                 });
                 StartInitialisation();
             })
-            .Method("OpenDebugPlane", [JavaTypes.Object], _ => Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop"));
+            .Method("OpenDebugPlane", [JavaTypes.Object], a =>
+            {
+                Refuse.NullActivity(a[0], "OpenDebugPlane");
+                Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop");
+            });
         JavaBridge.Register(manager);
         foreach (var advert in new[] { Interstitial, Rewarded, Banner, AppOpen }) advert.Register();
     }

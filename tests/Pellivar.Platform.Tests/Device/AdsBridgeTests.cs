@@ -291,6 +291,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         { "no activity for InitSdkByActivity", "java.lang.NullPointerException" },
         { "no activity for Init", "java.lang.NullPointerException" },
+        { "no activity for OpenDebugPlane", "java.lang.NullPointerException" },
         { "a request before Init", "java.lang.IllegalStateException" },
         { "a request before SetCallback", "java.lang.IllegalStateException" },
         { "a readiness query before Init", "java.lang.IllegalStateException" },
@@ -308,6 +309,7 @@ public sealed class AdsBridgeTests : PlatformTest
         {
             "no activity for InitSdkByActivity" => () => manager.CallStatic("InitSdkByActivity", null, "app", "sys", "chan"),
             "no activity for Init" => () => ad.Call("Init", [null]),
+            "no activity for OpenDebugPlane" => () => manager.CallStatic("OpenDebugPlane", [null]),
             "a request before Init" => () => { ad.Call("SetCallback", new RecordingAdsCallback()); ad.Call("reqInterstitialAd", "inter-1"); },
             "a request before SetCallback" => () => { ad.Call("Init", Activity()); ad.Call("reqInterstitialAd", "inter-1"); },
             _ => () => RewardedWithoutInit().Call<bool>("isReady"),
