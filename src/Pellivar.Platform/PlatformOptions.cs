@@ -21,6 +21,9 @@ public sealed class PlatformOptions
     /// <summary>Seconds of unscaled time before a full-screen test advert can be closed.</summary>
     public float AdCloseCountdownSeconds { get; set; } = 3f;
 
+    /// <summary>Full-screen test adverts close themselves once their countdown ends (runs without a player).</summary>
+    public bool AdsCloseByThemselves { get; set; }
+
     /// <summary>Seconds of unscaled time the ads bridge waits after showing an app-open advert before a return to the game shows another.</summary>
     public float AppOpenIntervalSeconds { get; set; } = 30f;
 

@@ -6,6 +6,7 @@ using Pellivar.Platform.CameraRig;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Haptics;
 using Pellivar.Platform.Mediation;
+using Pellivar.Platform.Network;
 using Pellivar.Platform.Overlay;
 using Pellivar.Platform.TestAds;
 
@@ -41,6 +42,7 @@ public static class PlatformServices
         MediationSdk.Configure(options);
         TestAdScreen.Reset();
         TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
+        TestAdScreen.ClosesByItself = options.AdsCloseByThemselves;
         OverlayRoot.Reset();
         AdOverlay = new TestAdOverlay();
         TestAdScreen.Presenter = AdOverlay;
@@ -72,6 +74,7 @@ public static class PlatformServices
         {
             AndroidDevice.Uninstall();
             MediationSdk.Shutdown();
+            LocalWebSite.Stop();
             VirtualCamera.ResetAll();
             HapticFeedback.Reset();
             TestAdScreen.Reset();

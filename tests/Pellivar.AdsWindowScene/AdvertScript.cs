@@ -54,6 +54,7 @@ internal sealed class AdvertScript : MonoBehaviour
         switch (_step)
         {
             case 0:
+                StartBridge();
                 _interstitial = Request(OverseasAdsBridge.InterstitialClass, _interstitialCalls, "reqInterstitialAd", "inter-demo");
                 Request(OverseasAdsBridge.BannerClass, _bannerCalls, "reqTemplateAd", "banner-demo");
                 _step++;
@@ -90,6 +91,15 @@ internal sealed class AdvertScript : MonoBehaviour
     }
 
     private static bool Heard(NotingCallback callback, string call) => callback.Calls.Any(c => c.Call.EndsWith("." + call, StringComparison.Ordinal));
+
+    /// <summary>The bridge takes no show before its start-up has ended, so it is started first, as the game does.</summary>
+    private static void StartBridge()
+    {
+        using var player = new JavaClass(AndroidDevice.PlayerClassName);
+        using var activity = player.GetStatic<JavaObject>("currentActivity");
+        using var manager = new JavaClass(OverseasAdsBridge.ManagerClass);
+        manager.CallStatic("InitSdkByActivity", activity, "demo", "desktop", "test");
+    }
 
     private static JavaObject Request(string className, NotingCallback callback, string request, string placement)
     {

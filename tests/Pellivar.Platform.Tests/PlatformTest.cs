@@ -1,4 +1,5 @@
 using Pellivar.Platform.Device;
+using Pellivar.Platform.Java;
 
 namespace Pellivar.Platform.Tests;
 
@@ -22,6 +23,31 @@ public abstract class PlatformTest : EngineTest
 
     /// <summary>Installs the stand-ins with <see cref="Options"/> as the test has set them.</summary>
     protected void Install() => PlatformServices.Install(Options);
+
+    /// <summary>The simulated device's current activity.</summary>
+    protected static JavaObject Activity()
+    {
+        using var player = new JavaClass(AndroidDevice.PlayerClassName);
+        return player.GetStatic<JavaObject>("currentActivity")!;
+    }
+
+    /// <summary>
+    /// Starts the ads bridge when it has not been started, then gives the advert object of
+    /// <paramref name="className"/> the activity and <paramref name="callback"/>, as the bridge requires before any request.
+    /// </summary>
+    protected static JavaObject BridgeAdvert(string className, JavaProxy callback)
+    {
+        if (!AndroidDevice.AdsBridge!.InitialisationStarted)
+        {
+            using var manager = new JavaClass(OverseasAdsBridge.ManagerClass);
+            manager.CallStatic("InitSdkByActivity", Activity(), "app", "sys", "chan");
+        }
+        using var cls = new JavaClass(className);
+        var ad = cls.CallStatic<JavaObject>("getInstance")!;
+        ad.Call("Init", Activity());
+        ad.Call("SetCallback", callback);
+        return ad;
+    }
 
     /// <summary>Waits until the ads bridge has delivered everything queued so far.</summary>
     protected static void WaitForBridge() => Assert.True(AndroidDevice.AdsBridgeThread!.WaitIdle(BridgeTimeout), "the ads bridge thread did not settle");

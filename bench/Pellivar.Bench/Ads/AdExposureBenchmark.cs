@@ -7,6 +7,7 @@ using Pellivar.Game.Analytics;
 using Pellivar.Platform;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.Java;
+using VantrelDravo.Analytics;
 
 namespace Pellivar.Bench.Ads;
 

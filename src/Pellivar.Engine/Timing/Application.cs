@@ -13,6 +13,9 @@ public static class Application
     /// <summary>Folder where the app keeps its data: settings, logs, event logs, screenshots.</summary>
     public static string persistentDataPath { get; set; } = "";
 
+    /// <summary>Whether this run is a developer build, whose testers' aids are shown.</summary>
+    public static bool isDebugBuild { get; set; }
+
     public static bool isPlaying { get; internal set; }
     public static bool isFocused { get; internal set; } = true;
 

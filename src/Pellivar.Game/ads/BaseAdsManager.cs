@@ -3,6 +3,7 @@ using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 using Pellivar.Platform.GameAnalytics;
 
 namespace Pellivar.Game.Ads;
@@ -49,6 +50,9 @@ public abstract class BaseAdsManager : MonoBehaviour
 
     /// <summary>The game's reward for the pending rewarded advert; the back-end queues it when earned.</summary>
     public Action? rewardCallback;
+
+    /// <summary>Listeners wired in the scene; run when an interstitial has been closed.</summary>
+    public UIEvent onCloseInterstitial = new();
 
     /// <summary>The ad-network name reported in analytics ad events.</summary>
     public virtual string GaSdkName => "admob";
@@ -144,6 +148,20 @@ public abstract class BaseAdsManager : MonoBehaviour
     {
         if (isPaused) StopTime();
         else ResetTime();
+    }
+
+    /// <summary>
+    /// One frame of a back-end's loop timer: when <see cref="INTER_ADS"/> differs from the
+    /// cool-down it replaces it and the count starts again; then the frame's game time is added.
+    /// </summary>
+    protected static void AdvanceLoopTimer(ref float coolDown, ref float timer)
+    {
+        if (coolDown != INTER_ADS)
+        {
+            coolDown = INTER_ADS;
+            timer = 0f;
+        }
+        timer += Time.deltaTime;
     }
 
     /// <summary>The placement name of the pending reward type, for rewarded-advert analytics events.</summary>

@@ -4,7 +4,8 @@ using Pellivar.Game.Analytics;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Java;
-using static Pellivar.Game.Analytics.VantrelGameAnalyticsManager;
+using VantrelDravo.Analytics;
+using static VantrelDravo.Analytics.VantrelGameAnalyticsManager;
 
 namespace Pellivar.Game.Ads;
 
@@ -110,8 +111,9 @@ public sealed class OverseasAdsManager : BaseAdsManager
             bannerClass = new JavaClass(adsPackageName + bannerAd);
             splashClass = new JavaClass(adsPackageName + openScreenAd);
 
-            activity = GetActivity();
-            application = activity?.Call<JavaObject>("getApplication");
+            // Without an activity the bridge cannot start; the start-up ends here rather than hand it a null.
+            activity = GetActivity() ?? throw new InvalidOperationException("there is no Android activity to start the ads bridge with");
+            application = activity.Call<JavaObject>("getApplication");
 
             var initCallback = new OverSeaAdsSdkInitCallBack { initComplete = OnBridgeStarted };
             admanagerClass.CallStatic("SetCallback", initCallback);
@@ -205,13 +207,7 @@ public sealed class OverseasAdsManager : BaseAdsManager
     /// <summary>Main thread, every frame: while started, counts game time against the loop cool-down.</summary>
     public void ProcessLoopInterstitial()
     {
-        if (!_startLoopInterstitialAds) return;
-        if (LoopInterstitialCD != INTER_ADS)
-        {
-            LoopInterstitialCD = INTER_ADS;
-            _loopInterstitialTimer = 0f;
-        }
-        _loopInterstitialTimer += Time.deltaTime;
+        if (_startLoopInterstitialAds) AdvanceLoopTimer(ref LoopInterstitialCD, ref _loopInterstitialTimer);
     }
 
     public override void Update() => ProcessLoopInterstitial();

@@ -6,9 +6,10 @@ using Pellivar.Engine.Logging;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
+using Pellivar.Game.Analytics;
 using Pellivar.Platform.Java;
 
-namespace Pellivar.Game.Analytics;
+namespace VantrelDravo.Analytics;
 
 /// <summary>
 /// Reports level progress and advert impressions to the publisher's tracking SDK, each stamped with

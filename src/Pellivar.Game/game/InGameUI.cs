@@ -15,6 +15,7 @@ using Pellivar.Game.Ads;
 using Pellivar.Game.Analytics;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Leaderboard;
+using VantrelDravo.Analytics;
 
 namespace Pellivar.Game.Gameplay;
 

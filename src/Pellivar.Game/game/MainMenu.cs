@@ -5,7 +5,11 @@ using Pellivar.Game.Analytics;
 
 namespace Pellivar.Game.Gameplay;
 
-/// <summary>The entry component: five seconds after it starts it opens the stored level.</summary>
+/// <summary>
+/// The entry component: five seconds after it starts it marks the first open, reports the login
+/// and opens the stored level. It rides on a boot object that survives scene loads, so it runs
+/// once per launch, after the boot sequence has opened the first level.
+/// </summary>
 public sealed class MainMenu : MonoBehaviour
 {
     public const float EntryDelay = 5f;
@@ -17,6 +21,8 @@ public sealed class MainMenu : MonoBehaviour
     {
         if (PlayerPrefs.GetInt(GameKeys.IsFirstOpen, 0) == 0) PlayerPrefs.SetInt(GameKeys.IsFirstOpen, 1);
         AdjustManager.Instance.SendEvent("Login");
-        SceneManager.LoadScene(SceneOrder.EntrySceneIndex());
+        var entry = SceneOrder.EntrySceneIndex();
+        // The boot sequence may have opened this very level half a second ago; opening it again would restart it under the player.
+        if (entry != SceneManager.GetActiveScene().buildIndex) SceneManager.LoadScene(entry);
     }
 }

@@ -1,5 +1,7 @@
+using System.Text.Json.Nodes;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
+using Pellivar.Platform.EventLog;
 using Pellivar.Platform.Java;
 using Pellivar.Platform.TestAds;
 
@@ -10,7 +12,10 @@ namespace Pellivar.Platform.Device;
 /// load delay; each advert object loads when asked, shows as a test advert and reports through
 /// the callback proxy it was given. Every callback arrives on <see cref="Thread"/>, in order.
 /// After a full-screen advert is closed the bridge loads the next one by itself, and game time
-/// stands still while it covers the screen.
+/// stands still while it covers the screen. Like the Java library it refuses a null activity and
+/// calls out of order: an advert object must get "Init" and "SetCallback" before any request, and
+/// a show before the bridge has finished its start-up is answered with an error callback. The
+/// start-up and every advert call it accepts go to the event log under "ads-bridge".
 /// </summary>
 public sealed class OverseasAdsBridge
 {
@@ -22,10 +27,15 @@ public sealed class OverseasAdsBridge
     public const string AppOpenClass = Package + ".Ads.AppOpenAd";
     public const string AdsCallbackInterface = Package + ".Interface.AdsCallback";
     public const string InitCallbackInterface = Package + ".Interface.SdkInitCallBack";
+    public const string SdkName = "ads-bridge";
+
+    /// <summary>Error code of a show asked for before the bridge finished its start-up.</summary>
+    public const int NotInitialisedError = 1;
 
     private readonly PlatformOptions _options;
     private readonly ProxyCaller _caller;
     private JavaProxy? _initCallback;
+    private volatile bool _initialized;
 
     internal OverseasAdsBridge(PlatformOptions options, BridgeThread thread)
     {
@@ -40,7 +50,15 @@ public sealed class OverseasAdsBridge
 
     public BridgeThread Thread { get; }
 
-    public bool IsInitialized { get; private set; }
+    /// <summary>Whether the bridge has finished its start-up and reported it.</summary>
+    public bool IsInitialized
+    {
+        get => _initialized;
+        private set => _initialized = value;
+    }
+
+    /// <summary>Whether "InitSdkByActivity" has been called.</summary>
+    public bool InitialisationStarted { get; private set; }
 
     public BridgeAdvert Interstitial { get; }
     public BridgeAdvert Rewarded { get; }
@@ -55,14 +73,27 @@ public sealed class OverseasAdsBridge
         var manager = new SimulatedClass(ManagerClass);
         manager.Statics
             .Method("SetCallback", [JavaTypes.Proxy], a => _initCallback = JavaTypes.ProxyOf(a[0], InitCallbackInterface))
-            .Method("InitSdkByActivity", [JavaTypes.Object, JavaTypes.String, JavaTypes.String, JavaTypes.String], _ => StartInitialisation())
-            .Method("OpenDebugPlane", [JavaTypes.Object], _ => Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop"));
+            .Method("InitSdkByActivity", [JavaTypes.Object, JavaTypes.String, JavaTypes.String, JavaTypes.String], a =>
+            {
+                Refuse.NullActivity(a[0], "InitSdkByActivity");
+                SdkEventLog.Write(SdkName, "InitSdkByActivity", new JsonObject
+                {
+                    ["activity"] = a[0]!.ToString(), ["appId"] = (string?)a[1], ["systemId"] = (string?)a[2], ["channelId"] = (string?)a[3],
+                });
+                StartInitialisation();
+            })
+            .Method("OpenDebugPlane", [JavaTypes.Object], a =>
+            {
+                Refuse.NullActivity(a[0], "OpenDebugPlane");
+                Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop");
+            });
         JavaBridge.Register(manager);
         foreach (var advert in new[] { Interstitial, Rewarded, Banner, AppOpen }) advert.Register();
     }
 
     private void StartInitialisation()
     {
+        InitialisationStarted = true;
         Thread.Post(() =>
         {
             IsInitialized = true;
@@ -101,46 +132,96 @@ public sealed class BridgeAdvert : ITestAdListener
     /// <summary>Whether "Init" was called with an activity.</summary>
     public bool IsInitialised { get; private set; }
 
+    /// <summary>The advert kind written to the event log.</summary>
+    public string Kind => Advert.Format switch
+    {
+        AdFormat.Interstitial => "interstitial",
+        AdFormat.Rewarded => "rewarded",
+        AdFormat.Banner => "banner",
+        _ => "app-open",
+    };
+
     internal void Register()
     {
         var cls = new SimulatedClass(ClassName);
         cls.Statics.Method("getInstance", JavaTypes.Object, JavaTypes.None, _ => _instance);
         JavaBridge.Register(cls);
         var m = _instance.Members;
-        m.Method("Init", [JavaTypes.Object], a => IsInitialised = a[0] is not null)
+        m.Method("Init", [JavaTypes.Object], a =>
+         {
+             Refuse.NullActivity(a[0], ShortName + ".Init");
+             IsInitialised = true;
+             Logged("Init");
+         })
          .Method("SetCallback", [JavaTypes.Proxy], a => _callback = JavaTypes.ProxyOf(a[0], OverseasAdsBridge.AdsCallbackInterface));
         switch (Advert.Format)
         {
             case AdFormat.Interstitial:
-                m.Method("reqInterstitialAd", [JavaTypes.String], a => Request((string?)a[0]))
-                 .Method("showInterstitialAd", JavaTypes.None, _ => Advert.Show());
+                m.Method("reqInterstitialAd", [JavaTypes.String], a => Requested("reqInterstitialAd", a, Advert.Load))
+                 .Method("showInterstitialAd", JavaTypes.None, _ => Shown("showInterstitialAd", Advert.Show));
                 break;
             case AdFormat.Rewarded:
-                m.Method("reqRewardAd", [JavaTypes.String], a => Request((string?)a[0]))
-                 .Method("showRewardAd", JavaTypes.None, _ => Advert.Show())
-                 .Method("isReady", JavaTypes.Boolean, JavaTypes.None, _ => Advert.IsReady);
+                m.Method("reqRewardAd", [JavaTypes.String], a => Requested("reqRewardAd", a, Advert.Load))
+                 .Method("showRewardAd", JavaTypes.None, _ => Shown("showRewardAd", Advert.Show))
+                 .Method("isReady", JavaTypes.Boolean, JavaTypes.None, _ => IsReady());
                 break;
             case AdFormat.Banner:
-                m.Method("reqTemplateAd", [JavaTypes.String], a => RequestBanner((string?)a[0]));
+                m.Method("reqTemplateAd", [JavaTypes.String], a => Requested("reqTemplateAd", a, RequestBanner));
                 break;
             case AdFormat.AppOpen:
-                m.Method("SetPosId", [JavaTypes.String], a => Advert.UnitId = (string?)a[0] ?? "")
-                 .Method("reqAppOpenAd", JavaTypes.None, _ => RequestAppOpen(showWhenLoaded: true))
-                 .Method("resumeReqAppOpenAd", JavaTypes.None, _ => RequestAppOpen(showWhenLoaded: false))
-                 .Method("resumeShowAppOpenAd", JavaTypes.None, _ => ResumeShowAppOpen());
+                m.Method("SetPosId", [JavaTypes.String], a => Requested("SetPosId", a, () => { }))
+                 .Method("reqAppOpenAd", JavaTypes.None, _ => Requested("reqAppOpenAd", [], () => RequestAppOpen(showWhenLoaded: true)))
+                 .Method("resumeReqAppOpenAd", JavaTypes.None, _ => Requested("resumeReqAppOpenAd", [], () => RequestAppOpen(showWhenLoaded: false)))
+                 .Method("resumeShowAppOpenAd", JavaTypes.None, _ => Shown("resumeShowAppOpenAd", ResumeShowAppOpen));
                 break;
         }
     }
 
-    private void Request(string? unitId)
+    private string ShortName => ClassName[(ClassName.LastIndexOf('.') + 1)..];
+
+    /// <summary>A request (its argument is the placement id): refused before "Init" and "SetCallback", as the library would throw.</summary>
+    private void Requested(string member, object?[] args, Action request)
     {
-        Advert.UnitId = unitId ?? "";
-        Advert.Load();
+        RequireSetUp(member);
+        if (args.Length > 0) Advert.UnitId = (string?)args[0] ?? "";
+        Logged(member);
+        request();
     }
 
-    private void RequestBanner(string? unitId)
+    /// <summary>A show: refused before the set-up; before the bridge's start-up has ended it fails through the callback.</summary>
+    private void Shown(string member, Action show)
     {
-        Advert.UnitId = unitId ?? "";
+        RequireSetUp(member);
+        Logged(member);
+        if (_bridge.IsInitialized) show();
+        else Notify("onAdError", OverseasAdsBridge.NotInitialisedError, "the ads SDK has not finished initialising");
+    }
+
+    private bool IsReady()
+    {
+        RequireSetUp("isReady");
+        var ready = Advert.IsReady;
+        Logged("isReady", ready);
+        return ready;
+    }
+
+    private void RequireSetUp(string member)
+    {
+        if (!IsInitialised)
+            throw new JavaException("java.lang.IllegalStateException", $"{ShortName}.{member} called before Init(activity)");
+        if (_callback is null)
+            throw new JavaException("java.lang.IllegalStateException", $"{ShortName}.{member} called before SetCallback(AdsCallback)");
+    }
+
+    private void Logged(string member, bool? ready = null)
+    {
+        var args = new JsonObject { ["advert"] = Kind, ["placement"] = Advert.UnitId };
+        if (ready is { } r) args["ready"] = r;
+        SdkEventLog.Write(OverseasAdsBridge.SdkName, member, args);
+    }
+
+    private void RequestBanner()
+    {
         _showWhenLoaded = true;
         Advert.Load();
     }

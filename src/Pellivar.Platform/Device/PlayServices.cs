@@ -4,7 +4,8 @@ namespace Pellivar.Platform.Device;
 
 /// <summary>
 /// Google Play services and the permission check on a desktop: Play services reports itself
-/// missing unless the options supply an advertising id; the AD_ID permission is granted.
+/// missing unless the options supply an advertising id; the AD_ID permission is granted. Each call
+/// refuses a null activity with a NullPointerException, as on a device.
 /// </summary>
 public static class PlayServices
 {
@@ -24,19 +25,28 @@ public static class PlayServices
         var available = !string.IsNullOrEmpty(options.AdvertisingId);
 
         var availability = new SimulatedObject(AvailabilityClass);
-        availability.Members.Method("isGooglePlayServicesAvailable", JavaTypes.Int, [JavaTypes.Object], _ => available ? Success : ServiceMissing);
+        availability.Members.Method("isGooglePlayServicesAvailable", JavaTypes.Int, [JavaTypes.Object], a =>
+        {
+            Refuse.NullActivity(a[0], "isGooglePlayServicesAvailable");
+            return available ? Success : ServiceMissing;
+        });
         var availabilityClass = new SimulatedClass(AvailabilityClass);
         availabilityClass.Statics.Method("getInstance", JavaTypes.Object, JavaTypes.None, _ => availability);
         JavaBridge.Register(availabilityClass);
 
         var compat = new SimulatedClass(ContextCompatClass);
         compat.Statics.Method("checkSelfPermission", JavaTypes.Int, [JavaTypes.Object, JavaTypes.String],
-            a => (string?)a[1] == AdIdPermission ? PermissionGranted : PermissionDenied);
+            a =>
+            {
+                Refuse.NullActivity(a[0], "checkSelfPermission");
+                return (string?)a[1] == AdIdPermission ? PermissionGranted : PermissionDenied;
+            });
         JavaBridge.Register(compat);
 
         var client = new SimulatedClass(AdvertisingIdClientClass);
-        client.Statics.Method("getAdvertisingIdInfo", JavaTypes.Object, [JavaTypes.Object], _ =>
+        client.Statics.Method("getAdvertisingIdInfo", JavaTypes.Object, [JavaTypes.Object], a =>
         {
+            Refuse.NullActivity(a[0], "getAdvertisingIdInfo");
             if (!available)
                 throw new JavaException("com.google.android.gms.common.GooglePlayServicesNotAvailableException", "Google Play services is missing");
             var info = new SimulatedObject(AdvertisingIdClientClass + "$Info");

@@ -71,6 +71,12 @@ public static class TestAdScreen
     public static ITestAdPresenter? Presenter { get; set; }
 
     /// <summary>
+    /// A card closes itself as soon as its close control works. For runs nobody watches or plays,
+    /// where a card that waits for a press would hold the game behind it for good.
+    /// </summary>
+    public static bool ClosesByItself { get; set; }
+
+    /// <summary>
     /// Drops whatever is on screen without telling anybody; used when the engine resets. Sound
     /// paused by a card still up is let go, since the pause is global.
     /// </summary>
@@ -80,6 +86,7 @@ public static class TestAdScreen
         Current = null;
         Banner = null;
         Presenter = null;
+        ClosesByItself = false;
     }
 
     /// <summary>Advances the card's countdown; called once per frame by the platform.</summary>
@@ -87,6 +94,7 @@ public static class TestAdScreen
     {
         if (Current is not { } session) return;
         if (session.Remaining > 0) session.Remaining = Math.Max(0, session.Remaining - unscaledDeltaTime);
+        if (ClosesByItself && session.Close()) return;
         Presenter?.RefreshCard(session);
     }
 

@@ -22,7 +22,8 @@ public static class CommandLine
           --remote-config FILE  remote configuration values (JSON object of key to text)
           --ads-no-fill         test adverts never load (simulates no fill)
           --advertising-id ID   advertising identifier the simulated Play services report
-          --dev-tools           show the developer aids (the level-jump panel)
+          --ads BACKEND         the live ad back-end: bridge (the default) or mediation
+          --dev-tools           show the developer aids (the level-jump panel, the ad timing panel)
           --help                show this text
         """;
 
@@ -48,6 +49,7 @@ public static class CommandLine
                 "--replay" => o with { ReplayPath = ExistingFile(arg, Value(args, ref i)) },
                 "--remote-config" => o with { RemoteConfigPath = ExistingFile(arg, Value(args, ref i)) },
                 "--advertising-id" => o with { AdvertisingId = Value(args, ref i) },
+                "--ads" => o with { Ads = AdsBackEndNamed(arg, Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option \"{arg}\" (see --help)"),
             };
         }
@@ -59,6 +61,13 @@ public static class CommandLine
             throw new CommandLineException("--screenshot needs a window; leave out --headless");
         return o;
     }
+
+    private static AdsBackEnd AdsBackEndNamed(string option, string value) => value switch
+    {
+        "bridge" => AdsBackEnd.Bridge,
+        "mediation" => AdsBackEnd.Mediation,
+        _ => throw new CommandLineException($"{option} needs bridge or mediation, not \"{value}\""),
+    };
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

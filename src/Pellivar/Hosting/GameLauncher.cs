@@ -157,10 +157,13 @@ public sealed class GameLauncher(LaunchOptions options)
     private void SetUpGame(IInputSource deviceInput, IAudioSink? sound)
     {
         var scenes = BuildList.Load();
+        if (options.Ads == AdsBackEnd.Mediation) scenes = [new MediationBootScene(scenes[0]), .. scenes.Skip(1)];
         if (_level is { } n && n >= scenes.Count)
             throw new StartupException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
         GameRandom.InitState(_seed);
         Application.persistentDataPath = DataFolderPath;
+        // Developer aids, the ad timing panel's opening button among them, show in developer builds.
+        Application.isDebugBuild = options.DevTools;
         PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
 
         EngineSetup.Install(ChooseInput(deviceInput), sound);
@@ -170,6 +173,8 @@ public sealed class GameLauncher(LaunchOptions options)
             AdsNoFill = options.AdsNoFill,
             AdvertisingId = options.AdvertisingId,
             RemoteConfigPath = options.RemoteConfigPath,
+            // A headless run with no input has nobody to close a test advert, which would hold the game for good.
+            AdsCloseByThemselves = options.Headless && !options.Autoplay && _replay is null,
             // Runs meant to repeat get the stand-ins' callbacks at fixed points of the frame.
             LockstepThreads = Repeatable,
         };

@@ -1,5 +1,12 @@
 namespace Pellivar.App.Hosting;
 
+/// <summary>Which ad back-end is live: the publisher's ads bridge (as shipped) or the mediation SDK.</summary>
+public enum AdsBackEnd
+{
+    Bridge,
+    Mediation,
+}
+
 /// <summary>What the command line asked for.</summary>
 public sealed record LaunchOptions
 {
@@ -16,5 +23,6 @@ public sealed record LaunchOptions
     public bool AdsNoFill { get; init; }
     public string? AdvertisingId { get; init; }
     public bool DevTools { get; init; }
+    public AdsBackEnd Ads { get; init; }
     public bool ShowHelp { get; init; }
 }

@@ -91,8 +91,8 @@ public sealed class BaseAdsManagerTests : EngineTest
         var panel = new GameObject("Debug").AddComponent<DebugManager>();
         CreateManager<PassiveAdsManager>();
         Frames(1);
-        Assert.Equal([15f, 60f, 50f], panel.defaultValues);
-        Assert.Equal([15f, 60f, 50f], panel.remoteValues);
+        Assert.Equal((15f, 60f, 50f), (panel.AfkDefault, panel.FDefault, panel.InterDefault));
+        Assert.Equal((15f, 60f, 50f), (panel.AfkRemote, panel.FRemote, panel.InterRemote));
     }
 
     [Theory]

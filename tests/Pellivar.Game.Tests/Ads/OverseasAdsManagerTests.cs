@@ -215,4 +215,21 @@ public sealed class OverseasAdsManagerTests : BridgeDeviceTest
         Assert.Contains(LogLines.Messages(LogLevel.Error), m => m.Contains("showRewardAd is not called", StringComparison.Ordinal));
         Assert.True(LogLines.Contains("Base Ads Manager Init Success!"));
     }
+
+    [Fact]
+    public void WithNoCurrentActivityTheStartUpEndsBeforeTheBridgeIsHandedANull()
+    {
+        Install();
+        using (var player = new JavaClass(AndroidDevice.PlayerClassName)) player.SetStatic<JavaObject?>("currentActivity", null);
+
+        CreateBackEnd();
+        Frames(2);
+
+        Assert.Empty(JavaBridge.CallsTo("InitSdkByActivity"));
+        Assert.Empty(JavaBridge.CallsTo("Init"));
+        var errors = LogLines.Messages(LogLevel.Error).ToList();
+        Assert.Contains(errors, m => m.Contains("no Android activity was obtained", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("ads bridge start-up stopped", StringComparison.Ordinal));
+        Assert.False(AndroidDevice.AdsBridge!.InitialisationStarted);
+    }
 }

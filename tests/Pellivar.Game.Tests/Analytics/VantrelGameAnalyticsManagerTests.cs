@@ -6,7 +6,8 @@ using Pellivar.Platform;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
 using Pellivar.Platform.Java;
-using static Pellivar.Game.Analytics.VantrelGameAnalyticsManager;
+using VantrelDravo.Analytics;
+using static VantrelDravo.Analytics.VantrelGameAnalyticsManager;
 
 namespace Pellivar.Game.Tests.Analytics;
 

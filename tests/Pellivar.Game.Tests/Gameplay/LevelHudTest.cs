@@ -10,6 +10,7 @@ using Pellivar.Platform.Attribution;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
 using Pellivar.Platform.GameAnalytics;
+using VantrelDravo.Analytics;
 
 namespace Pellivar.Game.Tests.Gameplay;
 

@@ -35,4 +35,30 @@ public sealed class MainMenuTests : EngineTest
         var login = Resources.Require<AttributionTokens>(AttributionTokens.ResourcePath).login;
         Assert.Equal(login, Assert.Single(SdkEventLog.EntriesOf(AttributionSdk.SdkName, "trackEvent")).Arg("eventToken"));
     }
+
+    [Fact]
+    public void TheMenuLeavesTheStoredLevelRunningWhenItIsAlreadyTheActiveScene()
+    {
+        var builds = 0;
+        SceneManager.SetBuildList(Enumerable.Range(0, 6).Select(i =>
+            new CodeSceneSource($"Scene{i}", _ =>
+            {
+                if (i == 1) builds++;
+                if (i == 0) new GameObject("Menu").AddComponent<MainMenu>().gameObject.AddComponent<Survivor>();
+            })));
+        SceneManager.LoadScene(0);
+        Frames(60);
+        SceneManager.LoadScene(1);
+        Frames(5 * 60);
+
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1, builds);
+        Assert.Equal(1, PlayerPrefs.GetInt(GameKeys.IsFirstOpen));
+        Assert.Single(SdkEventLog.EntriesOf(AttributionSdk.SdkName, "trackEvent"));
+    }
+
+    private sealed class Survivor : MonoBehaviour
+    {
+        public override void Awake() => DontDestroyOnLoad(gameObject);
+    }
 }

@@ -1,5 +1,6 @@
 using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
+using Pellivar.Platform.EventLog;
 using Pellivar.Platform.Java;
 using Pellivar.Platform.TestAds;
 
@@ -7,22 +8,6 @@ namespace Pellivar.Platform.Tests.Device;
 
 public sealed class AdsBridgeTests : PlatformTest
 {
-    private JavaObject Activity()
-    {
-        using var player = new JavaClass(AndroidDevice.PlayerClassName);
-        return player.GetStatic<JavaObject>("currentActivity")!;
-    }
-
-    /// <summary>getInstance, Init(activity), SetCallback(proxy): the set-up every advert object gets.</summary>
-    private JavaObject SetUp(string className, RecordingAdsCallback callback)
-    {
-        using var cls = new JavaClass(className);
-        var ad = cls.CallStatic<JavaObject>("getInstance")!;
-        ad.Call("Init", Activity());
-        ad.Call("SetCallback", callback);
-        return ad;
-    }
-
     [Fact]
     public void Initialisation_reports_all_four_steps_in_order_on_the_bridge_thread()
     {
@@ -91,7 +76,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.InterstitialClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
         ad.Call("reqInterstitialAd", "inter-1");
         WaitForBridge();
         Assert.Equal(["onAdLoaded"], callback.Names);
@@ -125,7 +110,7 @@ public sealed class AdsBridgeTests : PlatformTest
         Options.AdLoadDelaySeconds = 0.5;
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.InterstitialClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
         ad.Call("reqInterstitialAd", "inter-1");
         Frames(28);
         Assert.Empty(callback.Names);
@@ -149,7 +134,7 @@ public sealed class AdsBridgeTests : PlatformTest
         Options.AdsLoadError = loadError;
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.RewardedClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.RewardedClass, callback);
         ad.Call("reqRewardAd", "reward-1");
         WaitForBridge();
 
@@ -163,7 +148,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.RewardedClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.RewardedClass, callback);
         ad.Call("showRewardAd");
         WaitForBridge();
         Assert.Equal($"{TestAdErrors.NotReady} no advert is loaded", callback.Details.Single());
@@ -182,7 +167,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.BannerClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.BannerClass, callback);
         ad.Call("reqTemplateAd", "banner-1");
         Settle();
 
@@ -197,7 +182,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.AppOpenClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.AppOpenClass, callback);
         ad.Call("SetPosId", "open-1");
         ad.Call("resumeShowAppOpenAd");
         WaitForBridge();
@@ -216,7 +201,7 @@ public sealed class AdsBridgeTests : PlatformTest
         Options.AppOpenIntervalSeconds = 30;
         Install();
         var callback = new RecordingAdsCallback();
-        using var ad = SetUp(OverseasAdsBridge.AppOpenClass, callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.AppOpenClass, callback);
         ad.Call("reqAppOpenAd");
         Settle();
         Frames(200);
@@ -248,9 +233,7 @@ public sealed class AdsBridgeTests : PlatformTest
     {
         Install();
         var callback = new ThrowingOnLoad();
-        using var cls = new JavaClass(OverseasAdsBridge.InterstitialClass);
-        using var ad = cls.CallStatic<JavaObject>("getInstance")!;
-        ad.Call("SetCallback", callback);
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
         ad.Call("reqInterstitialAd", "inter-1");
         WaitForBridge();
         ad.Call("showInterstitialAd");
@@ -258,6 +241,103 @@ public sealed class AdsBridgeTests : PlatformTest
 
         Assert.True(callback.Exposed);
         Assert.True(LogLines.Contains("callback com.fennacle.admob.overseasadsbridge.Interface.AdsCallback.onAdLoaded threw InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void In_a_run_nobody_plays_a_card_closes_by_itself_once_its_countdown_ends()
+    {
+        Options.AdsCloseByThemselves = true;
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
+        ad.Call("reqInterstitialAd", "inter-1");
+        WaitForBridge();
+        ad.Call("showInterstitialAd");
+        WaitForBridge();
+        Assert.Equal(0f, Time.timeScale);
+
+        Frames(3 * 60 - 2);
+        Assert.NotNull(TestAdScreen.Current);
+        Frames(3);
+        Settle();
+
+        Assert.Null(TestAdScreen.Current);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Contains("onAdDismissed", callback.Names);
+    }
+
+    [Fact]
+    public void The_start_up_and_every_accepted_advert_call_are_in_the_event_log_with_the_advert_and_its_placement()
+    {
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = BridgeAdvert(OverseasAdsBridge.RewardedClass, callback);
+        ad.Call("reqRewardAd", "reward-1");
+        WaitForBridge();
+        ad.Call<bool>("isReady");
+        ad.Call("showRewardAd");
+        WaitForBridge();
+
+        var lines = SdkEventLog.EntriesOf(OverseasAdsBridge.SdkName);
+        Assert.Equal(["InitSdkByActivity", "Init", "reqRewardAd", "isReady", "showRewardAd"], lines.Select(l => l.Call));
+        Assert.Equal("app sys chan", $"{lines[0].Arg("appId")} {lines[0].Arg("systemId")} {lines[0].Arg("channelId")}");
+        Assert.StartsWith(AndroidDevice.ActivityClassName, lines[0].Arg("activity"));
+        Assert.All(lines.Skip(1), l => Assert.Equal("rewarded", l.Arg("advert")));
+        Assert.Equal(["", "reward-1", "reward-1", "reward-1"], lines.Skip(1).Select(l => l.Arg("placement")!));
+        Assert.Equal("true", lines[3].Arg("ready"));
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "no activity for InitSdkByActivity", "java.lang.NullPointerException" },
+        { "no activity for Init", "java.lang.NullPointerException" },
+        { "no activity for OpenDebugPlane", "java.lang.NullPointerException" },
+        { "a request before Init", "java.lang.IllegalStateException" },
+        { "a request before SetCallback", "java.lang.IllegalStateException" },
+        { "a readiness query before Init", "java.lang.IllegalStateException" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Calls_a_device_would_refuse_throw_as_the_Java_library_does(string call, string javaException)
+    {
+        Install();
+        using var manager = new JavaClass(OverseasAdsBridge.ManagerClass);
+        using var cls = new JavaClass(OverseasAdsBridge.InterstitialClass);
+        using var ad = cls.CallStatic<JavaObject>("getInstance")!;
+        Action act = call switch
+        {
+            "no activity for InitSdkByActivity" => () => manager.CallStatic("InitSdkByActivity", null, "app", "sys", "chan"),
+            "no activity for Init" => () => ad.Call("Init", [null]),
+            "no activity for OpenDebugPlane" => () => manager.CallStatic("OpenDebugPlane", [null]),
+            "a request before Init" => () => { ad.Call("SetCallback", new RecordingAdsCallback()); ad.Call("reqInterstitialAd", "inter-1"); },
+            "a request before SetCallback" => () => { ad.Call("Init", Activity()); ad.Call("reqInterstitialAd", "inter-1"); },
+            _ => () => RewardedWithoutInit().Call<bool>("isReady"),
+        };
+
+        Assert.Equal(javaException, Assert.Throws<JavaException>(act).JavaClassName);
+        Assert.False(AndroidDevice.AdsBridge!.InitialisationStarted);
+        Assert.DoesNotContain(SdkEventLog.EntriesOf(OverseasAdsBridge.SdkName), l => l.Call != "Init");
+    }
+
+    private static JavaObject RewardedWithoutInit()
+    {
+        using var cls = new JavaClass(OverseasAdsBridge.RewardedClass);
+        return cls.CallStatic<JavaObject>("getInstance")!;
+    }
+
+    [Fact]
+    public void A_show_before_the_bridge_has_finished_starting_fails_through_the_callback()
+    {
+        Options.LockstepThreads = true;
+        Install();
+        var callback = new RecordingAdsCallback();
+        using var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
+        ad.Call("showInterstitialAd");
+        Frames(2);
+
+        Assert.Equal($"{OverseasAdsBridge.NotInitialisedError} the ads SDK has not finished initialising", Assert.Single(callback.Details));
+        Assert.Null(TestAdScreen.Current);
     }
 
     /// <summary>Runs the late set-up when the bridge reports that it is initialised, as the back-end does.</summary>

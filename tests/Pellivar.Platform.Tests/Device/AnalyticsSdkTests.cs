@@ -8,12 +8,6 @@ namespace Pellivar.Platform.Tests.Device;
 /// <summary>The tracking SDK, the game-event SDK and Play services, called as the analytics code calls them.</summary>
 public sealed class AnalyticsSdkTests : PlatformTest
 {
-    private static JavaObject Activity()
-    {
-        using var player = new JavaClass(AndroidDevice.PlayerClassName);
-        return player.GetStatic<JavaObject>("currentActivity")!;
-    }
-
     [Fact]
     public void Tracking_calls_become_event_log_lines_with_their_arguments_in_order()
     {
@@ -89,5 +83,24 @@ public sealed class AnalyticsSdkTests : PlatformTest
         using var info = client.CallStatic<JavaObject>("getAdvertisingIdInfo", activity)!;
         Assert.Equal(advertisingId, info.Call<string>("getId"));
         Assert.True(info.Call<bool>("isLimitAdTrackingEnabled"));
+    }
+
+    [Fact]
+    public void Play_services_refuses_a_null_activity_as_Java_does()
+    {
+        Options.AdvertisingId = "38400000-8cf0-11bd-b23e-10b96e40000d";
+        Install();
+        using var availability = new JavaClass(PlayServices.AvailabilityClass);
+        using var instance = availability.CallStatic<JavaObject>("getInstance")!;
+        using var compat = new JavaClass(PlayServices.ContextCompatClass);
+        using var client = new JavaClass(PlayServices.AdvertisingIdClientClass);
+
+        Action[] calls =
+        [
+            () => instance.Call<int>("isGooglePlayServicesAvailable", [null]),
+            () => compat.CallStatic<int>("checkSelfPermission", null, PlayServices.AdIdPermission),
+            () => client.CallStatic<JavaObject>("getAdvertisingIdInfo", [null]),
+        ];
+        Assert.All(calls, call => Assert.Equal("java.lang.NullPointerException", Assert.Throws<JavaException>(call).JavaClassName));
     }
 }

@@ -31,8 +31,7 @@ public sealed class JavaBridgeTests : PlatformTest
     [Fact]
     public void A_result_of_the_wrong_type_is_a_different_signature()
     {
-        using var rewarded = new JavaClass(OverseasAdsBridge.RewardedClass);
-        using var ad = rewarded.CallStatic<JavaObject>("getInstance")!;
+        using var ad = BridgeAdvert(OverseasAdsBridge.RewardedClass, new Device.RecordingAdsCallback());
         var e = Assert.Throws<JavaException>(() => ad.Call<int>("isReady"));
         Assert.Contains("signature='()I'", e.Message);
         Assert.False(ad.Call<bool>("isReady"));

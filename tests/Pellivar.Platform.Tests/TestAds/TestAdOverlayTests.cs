@@ -41,9 +41,7 @@ public sealed class TestAdOverlayTests : PlatformTest
     private static (JavaObject Ad, RecordingAdsCallback Callback) LoadedInterstitial()
     {
         var callback = new RecordingAdsCallback();
-        using var cls = new JavaClass(OverseasAdsBridge.InterstitialClass);
-        var ad = cls.CallStatic<JavaObject>("getInstance")!;
-        ad.Call("SetCallback", callback);
+        var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
         ad.Call("reqInterstitialAd", "inter-1");
         WaitForBridge();
         return (ad, callback);
