@@ -32,15 +32,18 @@ public abstract class PlatformTest : EngineTest
     }
 
     /// <summary>
-    /// Starts the ads bridge when it has not been started, then gives the advert object of
+    /// Starts the ads bridge when it has not been started and waits for its start-up to end (outside lockstep), then gives the advert object of
     /// <paramref name="className"/> the activity and <paramref name="callback"/>, as the bridge requires before any request.
     /// </summary>
-    protected static JavaObject BridgeAdvert(string className, JavaProxy callback)
+    protected JavaObject BridgeAdvert(string className, JavaProxy callback)
     {
         if (!AndroidDevice.AdsBridge!.InitialisationStarted)
         {
             using var manager = new JavaClass(OverseasAdsBridge.ManagerClass);
             manager.CallStatic("InitSdkByActivity", Activity(), "app", "sys", "chan");
+            // A show before the start-up has ended is refused, so the advert is handed out only once it has;
+            // in lockstep the bridge moves with the frames, and the test steps them itself.
+            if (!Options.LockstepThreads) WaitForBridge();
         }
         using var cls = new JavaClass(className);
         var ad = cls.CallStatic<JavaObject>("getInstance")!;

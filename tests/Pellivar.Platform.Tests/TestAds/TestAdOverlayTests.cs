@@ -38,7 +38,7 @@ public sealed class TestAdOverlayTests : PlatformTest
         Frames(1);
     }
 
-    private static (JavaObject Ad, RecordingAdsCallback Callback) LoadedInterstitial()
+    private (JavaObject Ad, RecordingAdsCallback Callback) LoadedInterstitial()
     {
         var callback = new RecordingAdsCallback();
         var ad = BridgeAdvert(OverseasAdsBridge.InterstitialClass, callback);
