@@ -302,7 +302,7 @@ public sealed class InGameUI : MonoBehaviour
         if (GoldFlag) return;
         var from = MyGold;
         var paid = BaseReward(winStarLevel) * doubleRate;
-        var to = from + paid;
+        var to = StoredRanges.Add(from, paid);
         if (gainGoldText is not null) gainGoldText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(CountUp(from, to));
         PlayerPrefs.SetInt(GameKeys.Gold, to);
@@ -488,7 +488,7 @@ public sealed class InGameUI : MonoBehaviour
 
     private void GiveTestGold()
     {
-        PlayerPrefs.SetInt(GameKeys.Gold, MyGold + TestGoldGift);
+        PlayerPrefs.SetInt(GameKeys.Gold, StoredRanges.Add(MyGold, TestGoldGift));
         PlayerPrefs.Save();
         SetGoldText();
     }

@@ -1,4 +1,5 @@
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Storage;
 
 namespace Pellivar.Platform.Device;
 
@@ -38,9 +39,8 @@ public sealed class InstalledPackages(string dataFolder)
             }
             try
             {
-                var temporary = FilePath + ".tmp";
-                File.WriteAllLines(temporary, all.Order(StringComparer.Ordinal));
-                File.Move(temporary, FilePath, overwrite: true);
+                var lines = string.Concat(all.Order(StringComparer.Ordinal).Select(p => p + "\n"));
+                AtomicFile.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(lines));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -21,7 +21,7 @@ public sealed class InputRecordingTests : IDisposable
             live.Push(InputEvent.PointerMove(300, 130), InputEvent.PointerUp(300, 130), InputEvent.KeyDown(KeyCode.G));
             recorder.ReadFrame(9);
         }
-        var (header, events) = InputRecording.Read(_file);
+        var (header, events, _) = InputRecording.Read(_file);
         Assert.Equal((7, 2), (header.Seed, header.Level));
         Assert.Equal((540, 960), header.ScreenSize);
         var replay = new ReplayInputSource(events);
@@ -37,9 +37,9 @@ public sealed class InputRecordingTests : IDisposable
     [Theory]
     [InlineData("", "empty")]
     [InlineData("{\"format\":\"other\",\"version\":1}", "expected format \"pellivar-input\"")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":0,\"Kind\":\"PointerDown\"}", ":2: bad input event")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"Fly\"}", ":2: bad input event")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"Frame\":3,\"Kind\":\"PointerUp\"}", ":3: bad input event (frames go backwards)")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":0,\"Kind\":\"PointerDown\"}", ":2: bad line")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"Fly\"}", ":2: bad line")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"Frame\":3,\"Kind\":\"PointerUp\"}", ":3: bad line (frames go backwards)")]
     public void RefusesFilesThatAreNotRecordings(string content, string message)
     {
         File.WriteAllText(_file, content);
