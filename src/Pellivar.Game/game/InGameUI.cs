@@ -307,6 +307,7 @@ public sealed class InGameUI : MonoBehaviour
         StartCoroutine(CountUp(from, to));
         PlayerPrefs.SetInt(GameKeys.Gold, to);
         PlayerPrefs.Save();
+        Log.Info($"gold: paid {paid}, balance {to}");
         GoldFlag = true;
         GoldMoveAnim();
     }

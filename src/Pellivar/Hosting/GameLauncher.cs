@@ -169,7 +169,7 @@ public sealed class GameLauncher(LaunchOptions options)
             Screen.SetSize(width, height);
             SetUpGame(scenes, signals, failure, new ScriptedInputSource(), sound: null);
         });
-        return Report();
+        return Report(host.FramesRun);
     }
 
     private int RunWindowed(IReadOnlyList<ISceneSource> scenes, QuitSignals signals, SceneFailure failure)
@@ -210,11 +210,12 @@ public sealed class GameLauncher(LaunchOptions options)
         }
         if (options.ScreenshotPath is not null && !result.LastFrameWritten)
             throw new StartupException($"could not write the last frame to {options.ScreenshotPath}");
-        return Report();
+        return Report(result.Frames);
     }
 
-    private int Report()
+    private int Report(int frames)
     {
+        Log.Info($"run: ended after {frames} frames");
         if (_level is not { } level) return 0;
         Log.Info("outcome: " + _outcome.DescribeInDetail(level));
         if (options.Autoplay || options.ReplayPath is not null) Console.WriteLine(_outcome.Describe(level));
