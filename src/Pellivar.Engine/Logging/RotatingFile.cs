@@ -45,7 +45,6 @@ public sealed class RotatingFile : IDisposable
         var bytes = Utf8.GetBytes(line + "\n");
         if (_stream.Length > 0 && _stream.Length + bytes.Length > MaxBytes) Rotate();
         _stream.Write(bytes);
-        _stream.Flush();
     }
 
     public void Dispose() => _stream.Dispose();
@@ -67,6 +66,7 @@ public sealed class RotatingFile : IDisposable
         }
     }
 
+    // Unbuffered: a line that a full disk refuses is dropped, and does not come back to fail the close.
     private FileStream OpenForAppend() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 }

@@ -55,6 +55,65 @@ public sealed class RunEndTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("level 2: undecided", stdout.TrimEnd().Split('\n')[^1]);
     }
 
+    [SkippableFact]
+    public void A_disk_that_fills_up_during_the_run_ends_it_with_exit_code_1_and_one_line()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && GameProcess.IsRoot, "a small disk of its own needs root to mount");
+        var disk = GameProcess.OpenFolder(Path.Combine(_root, "disk"));
+        Skip.IfNot(Mount("-t", "tmpfs", "-o", "size=4m", "tmpfs", disk), "cannot mount a tmpfs here");
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            using var game = GameProcess.Start(["--headless", "--data-dir", data, "--autoplay", "--level", "1", "--seed", "424242", "--frames", "12000"]);
+            WaitFor(() => File.Exists(Path.Combine(data, "settings.json")));
+            Fill(Path.Combine(disk, "filler"));
+
+            var (code, stdout, stderr) = game.WaitForExit();
+
+            output.WriteLine(stdout + stderr);
+            Assert.Equal(1, code);
+            Assert.Matches("^level 1: (won|lost)", stdout.TrimEnd().Split('\n')[^1]);
+            Assert.DoesNotContain("   at ", stderr);
+            var last = stderr.TrimEnd().Split('\n')[^1];
+            Assert.Equal($"pellivar: the settings could not be saved to {Path.Combine(data, "settings.json")}; the latest progress is lost", last);
+        }
+        finally
+        {
+            Mount("-l", disk);
+        }
+    }
+
+    // Writes until the disk refuses.
+    private static void Fill(string path)
+    {
+        using var filler = new FileStream(path, FileMode.Create);
+        var block = new byte[64 * 1024];
+        try
+        {
+            while (true) filler.Write(block);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool Mount(params string[] args)
+    {
+        var umount = args[0] == "-l";
+        var start = new System.Diagnostics.ProcessStartInfo(umount ? "umount" : "mount") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private static void WaitFor(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddMinutes(1);
