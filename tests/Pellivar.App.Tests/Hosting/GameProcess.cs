@@ -83,6 +83,17 @@ public sealed class GameProcess : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    /// <summary>Polls <paramref name="condition"/> until it holds, for a minute at most.</summary>
+    public static void WaitUntil(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow.AddMinutes(1);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, $"the game did not get there: {what}");
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Makes a folder that the unprivileged user may use.</summary>
     public static string OpenFolder(string path)
     {

@@ -25,7 +25,7 @@ public sealed class RunEndTests(ITestOutputHelper output) : IDisposable
     {
         using var game = GameProcess.Start(["--headless", "--data-dir", Data, "--level", "3"]);
         // The level chosen on the command line is stored in the first frame.
-        WaitFor(() => File.Exists(Path.Combine(Data, "settings.json")));
+        GameProcess.WaitUntil(() => File.Exists(Path.Combine(Data, "settings.json")), "settings stored");
 
         game.Signal(signal);
         var (code, _, stderr) = game.WaitForExit();
@@ -65,7 +65,7 @@ public sealed class RunEndTests(ITestOutputHelper output) : IDisposable
         {
             var data = Path.Combine(disk, "data");
             using var game = GameProcess.Start(["--headless", "--data-dir", data, "--autoplay", "--level", "1", "--seed", "424242", "--frames", "12000"]);
-            WaitFor(() => File.Exists(Path.Combine(data, "settings.json")));
+            GameProcess.WaitUntil(() => File.Exists(Path.Combine(data, "settings.json")), "settings stored");
             Fill(Path.Combine(disk, "filler"));
 
             var (code, stdout, stderr) = game.WaitForExit();
@@ -111,16 +111,6 @@ public sealed class RunEndTests(ITestOutputHelper output) : IDisposable
         catch (System.ComponentModel.Win32Exception)
         {
             return false;
-        }
-    }
-
-    private static void WaitFor(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the game did not get there");
-            Thread.Sleep(50);
         }
     }
 }

@@ -85,7 +85,8 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
     public void A_second_copy_on_the_same_folder_is_refused_and_the_first_quits_on_SIGTERM_saving_its_progress()
     {
         using var first = GameProcess.Start(["--headless", "--data-dir", Data, "--level", "4"]);
-        WaitForLine(Path.Combine(Data, "pellivar.log"), "run: seed");
+        var log = Path.Combine(Data, "pellivar.log");
+        GameProcess.WaitUntil(() => File.Exists(log) && File.ReadAllText(log).Contains("run: seed", StringComparison.Ordinal), "run started");
 
         var (code, stdout, stderr) = Run(false, "--data-dir", Data);
         Assert.Equal(1, code);
@@ -190,16 +191,6 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("\"fieldOfView\": 60", text);
         File.WriteAllText(level, text.Replace("\"fieldOfView\": 60", "\"fieldOfView\": \"wide\"", StringComparison.Ordinal));
         return assets;
-    }
-
-    private static void WaitForLine(string log, string text)
-    {
-        var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains(text, StringComparison.Ordinal)))
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"no \"{text}\" in {log}");
-            Thread.Sleep(50);
-        }
     }
 
     private static void AssertNoTrace(string stdout, string stderr) =>
