@@ -33,10 +33,10 @@ public sealed class SettingsStore
     /// <summary>The file the store loads from and saves to; none for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
+    /// <summary>True when there are changes that <see cref="Save"/> has not written to the file yet (never for an in-memory store).</summary>
     public bool HasUnsavedChanges
     {
-        get { lock (_gate) return _dirty; }
+        get { lock (_gate) return _dirty && FilePath is not null; }
     }
 
     /// <summary>
@@ -176,7 +176,8 @@ public sealed class SettingsStore
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or DecoderFallbackException)
         {
             _values.Clear();
-            var backup = DataFileBackup.MoveAside(path);
+            // The file a link points to goes aside, so that the link stays and the next save writes through it.
+            var backup = DataFileBackup.MoveAside(AtomicFile.Target(path));
             Log.Warning($"settings file {path} is corrupt ({e.Message}); moved it to {backup} and started with empty settings");
         }
     }

@@ -105,4 +105,20 @@ public sealed class SettingsFileStateTests : EngineTest
         Assert.Equal(99, SettingsStore.Open(target).GetInt("Gold"));
         Assert.Equal(["real-settings.json", "settings.json"], _folder.Entries());
     }
+
+    [Fact]
+    public void A_damaged_file_behind_a_link_is_moved_aside_and_the_link_kept()
+    {
+        var target = _folder.File("real-settings.json");
+        File.WriteAllText(target, "{\"format\": 1, \"val");
+        File.CreateSymbolicLink(SettingsFile, target);
+
+        var store = SettingsStore.Open(SettingsFile);
+        store.SetInt("Gold", 5);
+        store.Save();
+
+        Assert.Equal(target, new FileInfo(SettingsFile).LinkTarget);
+        Assert.Equal(5, SettingsStore.Open(target).GetInt("Gold"));
+        Assert.Single(Directory.GetFiles(_folder.Path, "real-settings.json.corrupt-*"));
+    }
 }
