@@ -89,7 +89,8 @@ public static class InputRecording
     private static int ReadEnd(string line, List<InputEvent> events)
     {
         var end = JsonSerializer.Deserialize<End>(line, Json) ?? throw new JsonException("null end");
-        if (end.Frame < 1 || (events.Count > 0 && end.Frame < events[^1].Frame)) throw new JsonException($"end frame {end.Frame} comes before the last event");
+        if (end.Frame < 1) throw new JsonException($"end frame {end.Frame} is not a frame number");
+        if (events.Count > 0 && end.Frame < events[^1].Frame) throw new JsonException($"end frame {end.Frame} comes before the last event");
         return end.Frame;
     }
 }
