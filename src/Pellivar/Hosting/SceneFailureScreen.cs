@@ -18,23 +18,23 @@ public static class SceneFailureScreen
         var root = new GameObject(ObjectName, rect: true);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         EngineObject.DontDestroyOnLoad(root);
-        var backdrop = Stretched("Backdrop", root.transform, Vector2.Zero).gameObject.AddComponent<Image>();
+        var backdrop = Area("Backdrop", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero).gameObject.AddComponent<Image>();
         backdrop.color = Color.FromHex("#101426");
-        var title = Stretched("Title", root.transform, new Vector2(-120, 0), 0.72f, 160).gameObject.AddComponent<Text>();
+        var title = Area("Title", root.transform, new Vector2(0, 0.72f), new Vector2(1, 0.72f), new Vector2(-120, 160)).gameObject.AddComponent<Text>();
         Style(title, "THE GAME CANNOT GO ON", 64, Color.FromHex("#FF6B6B"), bold: true);
-        var detail = Stretched("Message", root.transform, new Vector2(-120, -700)).gameObject.AddComponent<Text>();
+        var detail = Area("Message", root.transform, new Vector2(0, 0.3f), new Vector2(1, 0.65f), new Vector2(-120, 0)).gameObject.AddComponent<Text>();
         Style(detail, message + "\n\nClose the window to quit.", 40, Color.FromHex("#FFFFFF"), bold: false);
         return detail;
     }
 
-    private static RectTransform Stretched(string name, Transform parent, Vector2 sizeDelta, float? anchorY = null, float height = 0)
+    private static RectTransform Area(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
     {
         var go = new GameObject(name, rect: true);
         go.transform.SetParent(parent, false);
         var rect = (RectTransform)go.transform;
-        rect.anchorMin = new Vector2(0, anchorY ?? 0);
-        rect.anchorMax = new Vector2(1, anchorY ?? 1);
-        rect.sizeDelta = anchorY is null ? sizeDelta : new Vector2(sizeDelta.X, height);
+        rect.anchorMin = anchorMin;
+        rect.anchorMax = anchorMax;
+        rect.sizeDelta = sizeDelta;
         return rect;
     }
 

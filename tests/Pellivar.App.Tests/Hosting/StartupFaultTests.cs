@@ -61,7 +61,7 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
         { "--record to a folder", ["--record", "{root}"], 1, "cannot record to {root}" },
         { "--data-dir in /proc", ["--data-dir", "/proc/self"], 1, "cannot write to the data folder /proc/self" },
         { "a recording of level -3", ["--replay", "{root}/minus3.jsonl"], 1, "its header names level -3, and the game has levels 1 to 12" },
-        { "a broken level file", ["--level", "1", "--frames", "600"], 1, "Level01.json:14: object \"Main Camera\", field \"Camera.fieldOfView\": expected a number, found the text \"wide\"" },
+        { "a broken level file", ["--level", "1", "--frames", "600"], 1, BrokenAssets.Error },
     };
 
     [Theory]
@@ -70,7 +70,7 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
     {
         File.WriteAllText(Path.Combine(_root, "minus3.jsonl"), "{\"format\":\"pellivar-input\",\"version\":1,\"seed\":1,\"level\":-3}\n");
         var environment = new Dictionary<string, string>();
-        if (fault == "a broken level file") environment["PELLIVAR_ASSETS"] = BrokenAssets();
+        if (fault == "a broken level file") environment["PELLIVAR_ASSETS"] = BrokenAssets.Make(_root);
         var filled = args.Select(a => a.Replace("{root}", _root, StringComparison.Ordinal));
         string[] all = args.Contains("--data-dir") ? [.. filled] : ["--data-dir", Data, .. filled];
 
@@ -174,23 +174,6 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
         var result = game.WaitForExit();
         output.WriteLine($"exit {result.ExitCode}\nstdout: {result.Stdout}\nstderr: {result.Stderr}");
         return result;
-    }
-
-    private string BrokenAssets()
-    {
-        var assets = Path.Combine(_root, "assets");
-        var source = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../assets"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(assets, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-        var level = Path.Combine(assets, "Scenes", "Level01.json");
-        var text = File.ReadAllText(level);
-        Assert.Contains("\"fieldOfView\": 60", text);
-        File.WriteAllText(level, text.Replace("\"fieldOfView\": 60", "\"fieldOfView\": \"wide\"", StringComparison.Ordinal));
-        return assets;
     }
 
     private static void AssertNoTrace(string stdout, string stderr) =>
