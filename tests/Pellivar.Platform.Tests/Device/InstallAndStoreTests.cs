@@ -35,6 +35,24 @@ public sealed class InstallAndStoreTests : PlatformTest
         Assert.True(new InstalledPackages(DataFolder).IsInstalled("com.example.other"));
     }
 
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_list_that_cannot_be_read_is_never_replaced_by_an_install()
+    {
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file rights do not stop this user from reading");
+        var list = Path.Combine(DataFolder, InstalledPackages.FileName);
+        File.WriteAllText(list, "com.example.kept\n");
+        File.SetUnixFileMode(list, UnixFileMode.None);
+
+        var packages = new InstalledPackages(DataFolder);
+        packages.Install("com.example.other");
+
+        Assert.True(packages.IsInstalled("com.example.other"));
+        File.SetUnixFileMode(list, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("com.example.kept\n", File.ReadAllText(list));
+        Assert.True(LogLines.Contains("is kept as it is"));
+    }
+
     [Fact]
     public void An_install_that_cannot_be_saved_is_reported_and_holds_for_this_run()
     {
