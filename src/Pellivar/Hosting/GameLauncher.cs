@@ -14,8 +14,8 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
-using Pellivar.Platform;
 using Pellivar.Game.Gameplay;
+using Pellivar.Platform;
 
 namespace Pellivar.App.Hosting;
 
@@ -67,6 +67,8 @@ public sealed class GameLauncher(LaunchOptions options)
             if (options.Level is { } n && n >= scenes.Count)
                 throw new CommandLineException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
             Log.Info($"run: seed {_seed}, data folder {DataFolderPath}");
+            // Before any window opens: settings that must be left alone end the run at once.
+            PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
             var failure = new SceneFailure(windowed: !options.Headless);
             var code = options.Headless ? RunHeadless(scenes, signals, failure) : RunWindowed(scenes, signals, failure);
             if (failure.Message is { } message) throw new StartupException(message);
@@ -228,7 +230,6 @@ public sealed class GameLauncher(LaunchOptions options)
         failure.Watch();
         GameRandom.InitState(_seed);
         Application.persistentDataPath = DataFolderPath;
-        PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
         StoredRanges.Check();
 
         EngineSetup.Install(ChooseInput(deviceInput), sound);
