@@ -20,3 +20,9 @@ catch (StartupException e)
     Console.Error.WriteLine($"pellivar: {e.Message}");
     return 1;
 }
+catch (Exception e)
+{
+    // Before the log exists there is nowhere else to put it; one line still, never a stack trace.
+    Console.Error.WriteLine($"pellivar: unexpected error: {Pellivar.Engine.Logging.LogText.Escape(e.Message)}");
+    return 1;
+}

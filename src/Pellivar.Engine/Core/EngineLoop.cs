@@ -1,6 +1,7 @@
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Scenes;
+using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.Engine.Core;
@@ -9,7 +10,8 @@ namespace Pellivar.Engine.Core;
 /// Drives the frame on the main thread. One <see cref="Tick"/>: systems begin the frame (input),
 /// start hooks, zero or more fixed physics steps, per-frame updates, routines and delayed calls,
 /// main-thread continuations, late updates, systems (tweens, UI), GUI, drawing, end-of-frame
-/// routines, then destruction and scene switches. Hosts and tests call it with the frame time.
+/// routines, then destruction and scene switches, and last the save of the settings changed in
+/// the frame. Hosts and tests call it with the frame time.
 /// </summary>
 public static class EngineLoop
 {
@@ -98,6 +100,8 @@ public static class EngineLoop
         World.ProcessDestroys();
         SceneManager.ProcessLoads();
         RoutineScheduler.Compact();
+        // Last, so that what the destroyed and the newly loaded objects stored is in the same save.
+        PlayerPrefs.SaveChangesOfFrame();
     }
 
     private static void RunFixedSteps(float scaled)

@@ -1,24 +1,28 @@
 namespace Pellivar.Engine.Logging;
 
-/// <summary>Appends timestamped lines to a log file; one writer shared by all threads.</summary>
+/// <summary>
+/// Appends timestamped lines to a log file rotated by size (see <see cref="RotatingFile"/>); one
+/// writer shared by all threads.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private readonly RotatingFile _file;
     private readonly object _gate = new();
 
-    public FileLogSink(string path)
+    /// <summary>Opens the log; raises IOException or UnauthorizedAccessException when it cannot be written.</summary>
+    public FileLogSink(string path, long maxBytes = RotatingFile.DefaultMaxBytes, int keptFiles = RotatingFile.DefaultKeptFiles)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _file = new RotatingFile(path, maxBytes, keptFiles);
     }
 
     public void Write(LogLevel level, string message)
     {
-        lock (_gate) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
+        lock (_gate) _file.AppendLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {message}");
     }
 
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate) _file.Dispose();
     }
 }

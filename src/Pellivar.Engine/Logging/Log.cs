@@ -9,8 +9,9 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's log: info, warning and error lines to every registered sink.
-/// Thread-safe; callable from any thread.
+/// The engine's log: info, warning and error lines to every registered sink. Every message is one
+/// line (see <see cref="LogText"/>); only a logged exception's stack trace follows on lines of its
+/// own. Thread-safe; callable from any thread.
 /// </summary>
 public static class Log
 {
@@ -37,20 +38,28 @@ public static class Log
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    /// <summary>Writes an exception as an error with its stack trace.</summary>
+    /// <summary>Writes an exception as an error: one line with the messages, then the stack trace.</summary>
     public static void Exception(Exception exception, string? context = null)
     {
         var head = context is null ? "" : context + ": ";
-        Write(LogLevel.Error, head + exception);
+        var chain = new List<Exception>();
+        for (var e = exception; e is not null; e = e.InnerException) chain.Add(e);
+        var summary = string.Join(" ---> ", chain.Select(e => $"{e.GetType().FullName}: {e.Message}"));
+        var traces = chain.AsEnumerable().Reverse().Select(e => e.StackTrace).Where(t => !string.IsNullOrEmpty(t));
+        var trace = string.Join("\n   --- End of inner exception stack trace ---\n", traces);
+        WriteToSinks(LogLevel.Error, LogText.Escape(head + summary) + (trace.Length > 0 ? "\n" + trace : ""));
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => WriteToSinks(level, LogText.Escape(message));
+
+    private static void WriteToSinks(LogLevel level, string message)
     {
         var sinks = _sinks;
         foreach (var sink in sinks)
         {
             try { sink.Write(level, message); }
-            catch (IOException) { }
+            // A log that cannot be written (a full disk) must not stop the game.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         }
     }
 }

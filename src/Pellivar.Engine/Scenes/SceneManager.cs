@@ -19,6 +19,12 @@ public static class SceneManager
     /// <summary>Raised on the main thread after a scene has been built and its objects woken.</summary>
     public static event Action<Scene>? sceneLoaded;
 
+    /// <summary>
+    /// Raised on the main thread when a scene cannot be read or built, with its build index and
+    /// the error (a scene file's error names the file, line, object and field).
+    /// </summary>
+    public static event Action<int, Exception>? sceneLoadFailed;
+
     /// <summary>Raised just before a scene's objects are destroyed by a switch.</summary>
     public static event Action<Scene>? sceneUnloading;
 
@@ -113,7 +119,7 @@ public static class SceneManager
             catch (Exception e)
             {
                 // A scene that cannot be read leaves the current one running, as a failed background load does.
-                Log.Exception(e, $"loading scene #{index} failed");
+                Failed(index, e, $"loading scene #{index} failed");
                 return;
             }
             SwitchTo(index, prepared);
@@ -125,7 +131,7 @@ public static class SceneManager
             if (op.Preparing.IsFaulted)
             {
                 Pending.RemoveAt(i--);
-                Log.Exception(op.Preparing.Exception!.GetBaseException(), $"loading scene #{op.BuildIndex} failed");
+                Failed(op.BuildIndex, op.Preparing.Exception!.GetBaseException(), $"loading scene #{op.BuildIndex} failed");
                 continue;
             }
             if (!op.Preparing.IsCompleted || !op.allowSceneActivation) continue;
@@ -157,11 +163,17 @@ public static class SceneManager
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"building scene #{buildIndex} \"{scene.name}\" failed");
+            Failed(buildIndex, e, $"building scene #{buildIndex} \"{scene.name}\" failed");
         }
         scene.IsLoaded = true;
         foreach (var root in scene.Roots.ToArray()) World.OnObjectBecameLive(root);
         sceneLoaded?.Invoke(scene);
+    }
+
+    private static void Failed(int buildIndex, Exception error, string context)
+    {
+        Log.Exception(error, context);
+        sceneLoadFailed?.Invoke(buildIndex, error);
     }
 
     private static Scene NewEmptyScene() => new("Untitled", -1) { IsLoaded = true };
@@ -177,6 +189,7 @@ public static class SceneManager
         _redirect = null;
         Build.Clear();
         sceneLoaded = null;
+        sceneLoadFailed = null;
         sceneUnloading = null;
         DeterministicLoads = false;
     }

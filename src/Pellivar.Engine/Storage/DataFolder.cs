@@ -30,6 +30,30 @@ public static class DataFolder
         }
     }
 
+    /// <summary>
+    /// Removes what interrupted writes left in <paramref name="folder"/>: files ending in
+    /// <see cref="AtomicFile.TemporarySuffix"/> or ".tmp", never read as data. Call it while
+    /// holding the folder's <see cref="DataFolderLock"/>, so no other copy is in the middle of one.
+    /// </summary>
+    public static void RemoveLeftoverTemporaries(string folder)
+    {
+        foreach (var pattern in (string[])["*" + AtomicFile.TemporarySuffix, "*.tmp"])
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, pattern))
+            {
+                try
+                {
+                    File.Delete(file);
+                    Log.Info($"removed {file}, left by an interrupted save");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"cannot remove {file}, left by an interrupted save: {e.Message}");
+                }
+            }
+        }
+    }
+
     private static (string Folder, string Source) Choose(string? commandLineOverride, Func<string, string?> environment, bool windows)
     {
         if (commandLineOverride is not null)

@@ -2,9 +2,10 @@ namespace Pellivar.Engine.Storage;
 
 /// <summary>
 /// The app's key/value settings. The host opens the store on a file at start-up; until then the
-/// settings live in memory only. Changes reach the disk on <see cref="Save"/> and when the app is
-/// paused or quits (the host calls <see cref="SaveOnPauseOrQuit"/> after the components have
-/// heard of it, so that what they store on the way out is kept). Main thread.
+/// settings live in memory only. Changes reach the disk on <see cref="Save"/>, at the end of the
+/// frame they were made in (one save for all of a frame's changes), and when the app is paused or
+/// quits (the host calls <see cref="SaveOnPauseOrQuit"/> after the components have heard of it, so
+/// that what they store on the way out is kept). Main thread.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -32,6 +33,9 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();
     public static void Save() => _store.Save();
+
+    /// <summary>Called by the engine at the end of every frame; free when nothing changed.</summary>
+    public static void SaveChangesOfFrame() => _store.SaveIfChanged();
 
     /// <summary>Called by the host when the app goes to the background or is about to end.</summary>
     public static void SaveOnPauseOrQuit() => _store.Save();

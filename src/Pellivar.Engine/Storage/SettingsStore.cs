@@ -8,9 +8,10 @@ namespace Pellivar.Engine.Storage;
 /// <summary>
 /// Integer, float and string settings by key, kept in one JSON file. A save writes a temporary
 /// file beside the real one, flushes it to the disk, renames it over the old file and syncs the
-/// folder, so the file on disk always holds one complete save. A file that cannot be read is moved
-/// aside as a timestamped backup and the store starts empty. Thread-safe; normally used from the
-/// main thread.
+/// folder, so the file on disk always holds one complete save. A damaged file is moved aside as a
+/// backup and the store starts empty; a file that cannot be read, that a newer version wrote or
+/// that is a folder is left alone and refused with a <see cref="DataFileException"/>. Thread-safe;
+/// normally used from the main thread.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,8 +19,11 @@ public sealed class SettingsStore
 
     private readonly object _gate = new();
     private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(1);
+
     private bool _dirty;
-    private bool _savesRefused;
+    private bool _failing;
+    private long _retryAt;
 
     private SettingsStore(string? path)
     {
@@ -29,13 +33,16 @@ public sealed class SettingsStore
     /// <summary>The file the store loads from and saves to; none for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when there are changes that <see cref="Save"/> has not written yet.</summary>
+    /// <summary>True when there are changes that <see cref="Save"/> has not written to the file yet (never for an in-memory store).</summary>
     public bool HasUnsavedChanges
     {
-        get { lock (_gate) return _dirty; }
+        get { lock (_gate) return _dirty && FilePath is not null; }
     }
 
-    /// <summary>Opens the store kept in <paramref name="path"/>, creating its folder; a missing file gives an empty store.</summary>
+    /// <summary>
+    /// Opens the store kept in <paramref name="path"/>, creating its folder; a missing file gives an
+    /// empty store. Raises <see cref="DataFileException"/> for a file that must be left alone.
+    /// </summary>
     public static SettingsStore Open(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
@@ -102,21 +109,33 @@ public sealed class SettingsStore
         lock (_gate)
         {
             if (FilePath is null || !_dirty) return;
-            if (_savesRefused)
-            {
-                Log.Error($"settings not saved: {FilePath} could not be read or moved aside, and is kept as it is");
-                return;
-            }
             try
             {
                 AtomicFile.Write(FilePath, Serialize());
                 _dirty = false;
+                if (_failing) Log.Info($"settings saved to {FilePath} again");
+                _failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"settings not saved to {FilePath}: {e.Message}");
+                // Once per run of failures: a full disk would otherwise fill the log with it.
+                if (!_failing) Log.Error($"settings not saved to {FilePath}: {e.Message}");
+                _failing = true;
+                _retryAt = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
             }
         }
+    }
+
+    /// <summary>
+    /// Saves what changed since the last save, if anything did; after a failed save it waits a
+    /// second before trying again. Costs one field read when nothing changed. The engine calls it
+    /// at the end of every frame.
+    /// </summary>
+    public void SaveIfChanged()
+    {
+        if (!Volatile.Read(ref _dirty) || FilePath is null) return;
+        if (_failing && Environment.TickCount64 < Volatile.Read(ref _retryAt)) return;
+        Save();
     }
 
     private void Set(string key, SettingValue value)
@@ -134,6 +153,7 @@ public sealed class SettingsStore
     {
         var path = FilePath!;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Directory.Exists(path)) throw new DataFileException($"the settings file {path} is a folder; move it away to start afresh");
         AtomicFile.DeleteLeftoverTemporary(path);
         if (!File.Exists(path)) return;
         byte[] bytes;
@@ -143,43 +163,23 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(path, $"cannot be read ({e.Message})");
-            return;
+            throw new DataFileException($"cannot read the settings file {path} ({e.Message}); it is kept as it is", e);
         }
         try
         {
-            Deserialize(bytes);
+            Deserialize(SettingsText.Decode(bytes));
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
+        catch (NewerFormatException e)
+        {
+            throw new DataFileException($"the settings file {path} was written by a newer version of the game (format {e.Format}, this one reads {FormatVersion}); it is kept as it is");
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException or DecoderFallbackException)
         {
             _values.Clear();
-            SetAside(path, $"is corrupt ({e.Message})");
+            // The file a link points to goes aside, so that the link stays and the next save writes through it.
+            var backup = DataFileBackup.MoveAside(AtomicFile.Target(path));
+            Log.Warning($"settings file {path} is corrupt ({e.Message}); moved it to {backup} and started with empty settings");
         }
-    }
-
-    // Keeps the damaged file for whoever wants to rescue it; if it cannot even be moved, saving is
-    // refused so that the defaults never replace it.
-    private void SetAside(string path, string problem)
-    {
-        var backup = BackupName(path);
-        try
-        {
-            File.Move(path, backup);
-            Log.Warning($"settings file {path} {problem}; moved it to {backup} and started with empty settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _savesRefused = true;
-            Log.Warning($"settings file {path} {problem} and could not be moved aside ({e.Message}); starting with empty settings that will not be saved");
-        }
-    }
-
-    private static string BackupName(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var candidate = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(candidate); n++) candidate = $"{path}.corrupt-{stamp}-{n}";
-        return candidate;
     }
 
     private byte[] Serialize()
@@ -208,13 +208,14 @@ public sealed class SettingsStore
         return buffer.ToArray();
     }
 
-    private void Deserialize(byte[] bytes)
+    private void Deserialize(string text)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version))
             throw new InvalidDataException("no format number");
-        if (format.GetInt32() != FormatVersion) throw new InvalidDataException($"unknown format {format.GetInt32()}");
+        if (version > FormatVersion) throw new NewerFormatException(version);
+        if (version != FormatVersion) throw new InvalidDataException($"unknown format {version}");
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("no values");
         foreach (var entry in values.EnumerateObject())
@@ -234,6 +235,11 @@ public sealed class SettingsStore
             "string" when p.Value.ValueKind == JsonValueKind.String => new SettingValue(SettingKind.String, 0, 0f, p.Value.GetString()),
             _ => throw new InvalidDataException($"value of \"{entry.Name}\" has an unknown type \"{p.Name}\""),
         };
+    }
+
+    private sealed class NewerFormatException(int format) : Exception
+    {
+        public int Format { get; } = format;
     }
 
     private enum SettingKind { Int, Float, String }

@@ -303,11 +303,12 @@ public sealed class InGameUI : MonoBehaviour
         if (GoldFlag) return;
         var from = MyGold;
         var paid = BaseReward(winStarLevel) * doubleRate;
-        var to = from + paid;
+        var to = StoredRanges.Add(from, paid);
         if (gainGoldText is not null) gainGoldText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(CountUp(from, to));
         PlayerPrefs.SetInt(GameKeys.Gold, to);
         PlayerPrefs.Save();
+        Log.Info($"gold: paid {paid}, balance {to}");
         GoldFlag = true;
         GoldMoveAnim();
     }
@@ -489,7 +490,7 @@ public sealed class InGameUI : MonoBehaviour
 
     private void GiveTestGold()
     {
-        PlayerPrefs.SetInt(GameKeys.Gold, MyGold + TestGoldGift);
+        PlayerPrefs.SetInt(GameKeys.Gold, StoredRanges.Add(MyGold, TestGoldGift));
         PlayerPrefs.Save();
         SetGoldText();
     }

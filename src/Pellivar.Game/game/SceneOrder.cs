@@ -46,7 +46,7 @@ public static class SceneOrder
             next = DrawScene(sceneCount);
             SceneManager.LoadScene(next);
         }
-        PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, ContinueLevelNumber + 1);
+        PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, StoredRanges.Add(ContinueLevelNumber, 1));
         return next;
     }
 

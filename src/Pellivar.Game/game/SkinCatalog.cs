@@ -41,6 +41,9 @@ public sealed class SkinCatalog : MonoBehaviour
     /// <summary>The number of skins, skin 0 (the plain ball) included.</summary>
     public static int Count => Meshes.Count;
 
+    /// <summary>True for the index of a skin the shop offers (0 to <see cref="Count"/> − 1).</summary>
+    public static bool Exists(int index) => index >= 0 && index < Count;
+
     /// <summary>The body shape of every skin, by index; built once per run.</summary>
     public static IReadOnlyList<Mesh> Meshes => _meshes ??=
     [

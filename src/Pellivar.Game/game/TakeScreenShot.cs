@@ -53,7 +53,7 @@ public sealed class TakeScreenShot : MonoBehaviour
         }
         var path = Path.Combine(folder, fileName);
         ScreenCapture.CaptureScreenshot(path, superSize);
-        PlayerPrefs.SetInt(GameKeys.Number, number + 1);
+        PlayerPrefs.SetInt(GameKeys.Number, StoredRanges.Add(number, 1));
         Log.Info($"screenshot: {path}");
         return path;
     }

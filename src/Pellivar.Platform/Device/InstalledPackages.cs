@@ -1,4 +1,5 @@
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Storage;
 
 namespace Pellivar.Platform.Device;
 
@@ -20,7 +21,7 @@ public sealed class InstalledPackages(string dataFolder)
     public bool IsInstalled(string packageName)
     {
         if (packageName == Engine.Timing.Application.identifier) return true;
-        lock (_gate) return Read().Contains(packageName);
+        lock (_gate) return Read().All.Contains(packageName);
     }
 
     /// <summary>Adds a package; the file is replaced whole, so a reader never sees half a list.</summary>
@@ -29,18 +30,19 @@ public sealed class InstalledPackages(string dataFolder)
         if (string.IsNullOrWhiteSpace(packageName) || packageName.Contains('\n')) throw new ArgumentException("not a package name", nameof(packageName));
         lock (_gate)
         {
-            var all = Read();
+            var (all, readable) = Read();
             if (!all.Add(packageName)) return;
-            if (FilePath is null)
+            if (FilePath is null || !readable)
             {
+                // A list that cannot be read is never replaced by what this run knows of it.
+                if (FilePath is not null) Log.Error($"installed packages: {FilePath} is kept as it is; {packageName} counts as installed for this run only");
                 _inMemory.Add(packageName);
                 return;
             }
             try
             {
-                var temporary = FilePath + ".tmp";
-                File.WriteAllLines(temporary, all.Order(StringComparer.Ordinal));
-                File.Move(temporary, FilePath, overwrite: true);
+                var lines = string.Concat(all.Order(StringComparer.Ordinal).Select(p => p + "\n"));
+                AtomicFile.Write(FilePath, System.Text.Encoding.UTF8.GetBytes(lines));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -52,18 +54,19 @@ public sealed class InstalledPackages(string dataFolder)
         Log.Info($"simulated store: installed {packageName}");
     }
 
-    private HashSet<string> Read()
+    private (HashSet<string> All, bool Readable) Read()
     {
         var all = new HashSet<string>(_inMemory, StringComparer.Ordinal);
-        if (FilePath is null || !File.Exists(FilePath)) return all;
+        if (FilePath is null || !File.Exists(FilePath)) return (all, true);
         try
         {
             all.UnionWith(File.ReadAllLines(FilePath).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')));
+            return (all, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"installed packages: cannot read {FilePath}: {e.Message}");
+            return (all, false);
         }
-        return all;
     }
 }

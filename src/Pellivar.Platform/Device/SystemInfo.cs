@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.Storage;
 
 namespace Pellivar.Platform.Device;
 
@@ -33,8 +34,10 @@ public static class SystemInfo
 
     /// <summary>
     /// Reads the identifier kept in <paramref name="dataFolder"/>, making and saving one when there
-    /// is none. A file that does not hold an identifier is moved aside to "device-id.corrupt"; a
-    /// folder that cannot be written gives an identifier for this run only, with an error.
+    /// is none. A file that does not hold an identifier is moved aside as a backup that never
+    /// replaces an earlier one; a file that cannot be read (or is a folder) raises
+    /// <see cref="DataFileException"/> and is kept; a folder that cannot be written gives an
+    /// identifier for this run only, with an error.
     /// </summary>
     public static void Load(string dataFolder)
     {
@@ -44,29 +47,39 @@ public static class SystemInfo
             return;
         }
         var path = Path.Combine(dataFolder, DeviceIdFileName);
+        if (Directory.Exists(path)) throw new DataFileException($"the device identity file {path} is a folder; move it away");
         if (File.Exists(path))
         {
-            var text = File.ReadAllText(path).Trim();
+            var text = ReadKept(path).Trim();
             if (IsIdentifier(text))
             {
                 _deviceUniqueIdentifier = text;
                 return;
             }
-            var aside = path + ".corrupt";
-            File.Move(path, aside, overwrite: true);
+            var aside = DataFileBackup.MoveAside(path);
             Log.Error($"device identity: {path} does not hold a device identifier; moved it to {aside} and made a new one");
         }
         var id = NewIdentifier();
         _deviceUniqueIdentifier = id;
         try
         {
-            var temporary = path + ".tmp";
-            File.WriteAllText(temporary, id + "\n");
-            File.Move(temporary, path, overwrite: true);
+            AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"device identity: cannot save {path} ({e.Message}); the identifier holds for this run only");
+        }
+    }
+
+    private static string ReadKept(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFileException($"cannot read the device identity file {path} ({e.Message}); it is kept as it is", e);
         }
     }
 

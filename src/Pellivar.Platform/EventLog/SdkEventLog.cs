@@ -1,12 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Pellivar.Engine.Logging;
 
 namespace Pellivar.Platform.EventLog;
 
 /// <summary>
 /// What the SDK stand-ins would have sent, one JSON object per line in "sdk-events.jsonl" in the
-/// data folder: {"time", "sdk", "call", "args"}. Callable from any thread; lines are written whole
-/// and in order. Without a folder the lines are kept in memory only.
+/// data folder: {"time", "sdk", "call", "args"}, rotated by size like the app's log. Callable from
+/// any thread; lines are written whole and in order. Without a folder the lines are kept in memory only.
 /// </summary>
 public static class SdkEventLog
 {
@@ -15,14 +16,28 @@ public static class SdkEventLog
     private static readonly object Gate = new();
     private static readonly List<SdkEvent> Kept = [];
     private static string? _path;
+    private static RotatingFile? _file;
+    private static bool _failing;
 
-    /// <summary>Where lines go from now on; null keeps them in memory only.</summary>
+    /// <summary>Where lines go from now on; null keeps them in memory only (and closes the file).</summary>
     public static void Open(string? dataFolder)
     {
         lock (Gate)
         {
+            _file?.Dispose();
+            _file = null;
+            _failing = false;
             _path = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
             Kept.Clear();
+            if (_path is null) return;
+            try
+            {
+                _file = new RotatingFile(_path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"event log: cannot open {_path}: {e.Message}; events are kept in memory only");
+            }
         }
     }
 
@@ -42,14 +57,17 @@ public static class SdkEventLog
         lock (Gate)
         {
             Kept.Add(entry);
-            if (_path is null) return;
+            if (_file is null) return;
             try
             {
-                File.AppendAllText(_path, line + "\n");
+                _file.AppendLine(line);
+                _failing = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.Logging.Log.Error($"event log: cannot append to {_path}: {e.Message}");
+                // Once per run of failures: there is a line per ball.
+                if (!_failing) Log.Error($"event log: cannot append to {_path}: {e.Message}");
+                _failing = true;
             }
         }
     }

@@ -14,6 +14,7 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Game.Gameplay;
 using Pellivar.Platform;
 
 namespace Pellivar.App.Hosting;
@@ -24,11 +25,14 @@ namespace Pellivar.App.Hosting;
 /// </summary>
 public sealed class GameLauncher(LaunchOptions options)
 {
+    public const string LogFileName = "pellivar.log";
+
     private static readonly DesktopOptions DefaultWindow = new();
     private readonly LevelOutcome _outcome = new();
     private int _seed;
     private int? _replaySeed;
     private int? _replayLevel;
+    private int? _replayEnd;
     private int? _level;
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
@@ -40,24 +44,58 @@ public sealed class GameLauncher(LaunchOptions options)
     /// <summary>Runs that must end the same way every time: headless, recorded, replayed or played by the autoplay.</summary>
     private bool Repeatable => options.Headless || options.RecordPath is not null || options.ReplayPath is not null || options.Autoplay;
 
-    /// <summary>Runs the game; returns the process exit code.</summary>
+    /// <summary>
+    /// Runs the game; returns the process exit code. Raises <see cref="StartupException"/> (exit 1)
+    /// when the run cannot start or end cleanly and <see cref="CommandLineException"/> (exit 2) for
+    /// a value of the command line that the game cannot use; the full error goes to the log.
+    /// </summary>
     public int Run()
     {
         DataFolderPath = ResolveDataFolder();
-        using var fileLog = new FileLogSink(Path.Combine(DataFolderPath, "pellivar.log"));
+        using var folderLock = LockDataFolder();
+        DataFolder.RemoveLeftoverTemporaries(DataFolderPath);
+        var logPath = Path.Combine(DataFolderPath, LogFileName);
+        using var fileLog = OpenLog(logPath);
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog);
+        using var signals = new QuitSignals();
         try
         {
-            ReadReplay();
+            var scenes = BuildList.Load();
+            if (options.Ads == AdsBackEnd.Mediation) scenes = [new MediationBootScene(scenes[0]), .. scenes.Skip(1)];
+            ReadReplay(scenes.Count);
             _seed = options.Seed ?? _replaySeed ?? Environment.TickCount;
             _level = options.Level ?? _replayLevel;
+            if (options.Level is { } n && n >= scenes.Count)
+                throw new CommandLineException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
             Log.Info($"run: seed {_seed}, data folder {DataFolderPath}");
-            return options.Headless ? RunHeadless() : RunWindowed();
+            // Before any window opens: settings that must be left alone end the run at once.
+            PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
+            var failure = new SceneFailure(windowed: !options.Headless);
+            var code = options.Headless ? RunHeadless(scenes, signals, failure) : RunWindowed(scenes, signals, failure);
+            if (failure.Message is { } message) throw new StartupException(message);
+            if (PlayerPrefs.Store.HasUnsavedChanges)
+                throw new StartupException($"the settings could not be saved to {PlayerPrefs.Store.FilePath}; the latest progress is lost");
+            return code;
+        }
+        catch (DataFileException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, "the game stopped");
+            throw new StartupException($"{LogText.Escape(e.Message)} (details in {logPath})", e);
+        }
+        catch (Exception e) when (e is not StartupException and not CommandLineException)
+        {
+            Log.Exception(e, "the game stopped");
+            throw new StartupException($"the game stopped on an unexpected error: {LogText.Escape(e.Message)} (details in {logPath})", e);
         }
         finally
         {
             _recorder?.Dispose();
             EngineLoop.Shutdown();
+            PlayerPrefs.Reset();
             Log.SetSinks(new ConsoleLogSink());
         }
     }
@@ -74,25 +112,57 @@ public sealed class GameLauncher(LaunchOptions options)
         }
     }
 
-    private void ReadReplay()
+    private DataFolderLock LockDataFolder()
     {
-        if (options.ReplayPath is null) return;
         try
         {
-            var (header, events) = InputRecording.Read(options.ReplayPath);
-            _replay = events;
-            // A recording carries its seed and level, so the file alone repeats the run.
-            _replaySeed = header.Seed;
-            _replayScreen = header.ScreenSize;
-            _replayLevel = header.Level;
+            return DataFolderLock.Acquire(DataFolderPath);
+        }
+        catch (DataFolderInUseException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot write to the data folder {DataFolderPath}: {e.Message}", e);
+        }
+    }
+
+    private static FileLogSink OpenLog(string path)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"cannot write the log {path}: {e.Message}", e);
+        }
+    }
+
+    private void ReadReplay(int sceneCount)
+    {
+        if (options.ReplayPath is null) return;
+        InputRecording.Contents recording;
+        try
+        {
+            recording = InputRecording.Read(options.ReplayPath);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             throw new StartupException($"cannot replay: {e.Message}", e);
         }
+        if (recording.Header.Level is { } level && (level < 1 || level >= sceneCount))
+            throw new StartupException($"cannot replay {options.ReplayPath}: its header names level {level}, and the game has levels 1 to {sceneCount - 1}");
+        _replay = recording.Events;
+        _replayEnd = recording.LastFrame;
+        // A recording carries its seed and level, so the file alone repeats the run.
+        _replaySeed = recording.Header.Seed;
+        _replayScreen = recording.Header.ScreenSize;
+        _replayLevel = recording.Header.Level;
     }
 
-    private int RunHeadless()
+    private int RunHeadless(IReadOnlyList<ISceneSource> scenes, QuitSignals signals, SceneFailure failure)
     {
         var host = new HeadlessHost(options.Frames);
         host.Run(() =>
@@ -100,12 +170,12 @@ public sealed class GameLauncher(LaunchOptions options)
             // Positions are pixels: a headless run sees the screen a default window (or the recording) had.
             var (width, height) = _replayScreen ?? (DefaultWindow.Width, DefaultWindow.Height);
             Screen.SetSize(width, height);
-            SetUpGame(new ScriptedInputSource(), sound: null);
+            SetUpGame(scenes, signals, failure, new ScriptedInputSource(), sound: null);
         });
-        return Report();
+        return Report(host.FramesRun);
     }
 
-    private int RunWindowed()
+    private int RunWindowed(IReadOnlyList<ISceneSource> scenes, QuitSignals signals, SceneFailure failure)
     {
         var host = new DesktopHost(new DesktopOptions
         {
@@ -129,7 +199,7 @@ public sealed class GameLauncher(LaunchOptions options)
                 h.Renderer!.AddOverlayPass(ui);
                 WindowControl.current = new RaylibWindowControl();
                 sound = RaylibAudioSink.Open();
-                SetUpGame(new RaylibInputSource(), sound);
+                SetUpGame(scenes, signals, failure, new RaylibInputSource(), sound);
             });
         }
         catch (InvalidOperationException e) when (e.Message.Contains("display", StringComparison.Ordinal))
@@ -143,28 +213,27 @@ public sealed class GameLauncher(LaunchOptions options)
         }
         if (options.ScreenshotPath is not null && !result.LastFrameWritten)
             throw new StartupException($"could not write the last frame to {options.ScreenshotPath}");
-        return Report();
+        return Report(result.Frames);
     }
 
-    private int Report()
+    private int Report(int frames)
     {
+        Log.Info($"run: ended after {frames} frames");
         if (_level is not { } level) return 0;
         Log.Info("outcome: " + _outcome.DescribeInDetail(level));
         if (options.Autoplay || options.ReplayPath is not null) Console.WriteLine(_outcome.Describe(level));
         return 0;
     }
 
-    private void SetUpGame(IInputSource deviceInput, IAudioSink? sound)
+    private void SetUpGame(IReadOnlyList<ISceneSource> scenes, QuitSignals signals, SceneFailure failure, IInputSource deviceInput, IAudioSink? sound)
     {
-        var scenes = BuildList.Load();
-        if (options.Ads == AdsBackEnd.Mediation) scenes = [new MediationBootScene(scenes[0]), .. scenes.Skip(1)];
-        if (_level is { } n && n >= scenes.Count)
-            throw new StartupException($"--level {n}: the game has levels 1 to {scenes.Count - 1}");
+        EngineLoop.AddSystem(signals);
+        failure.Watch();
         GameRandom.InitState(_seed);
         Application.persistentDataPath = DataFolderPath;
         // Developer aids, the ad timing panel's opening button among them, show in developer builds.
         Application.isDebugBuild = options.DevTools;
-        PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
+        StoredRanges.Check();
 
         EngineSetup.Install(ChooseInput(deviceInput), sound);
         var platform = new PlatformOptions
@@ -196,6 +265,7 @@ public sealed class GameLauncher(LaunchOptions options)
         };
         EngineLoop.AfterQuitNotified += PlayerPrefs.SaveOnPauseOrQuit;
         EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null));
+        if (_replayEnd is { } lastFrame) EngineLoop.AddSystem(new ReplayEnd(lastFrame));
         if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
     }
@@ -212,9 +282,16 @@ public sealed class GameLauncher(LaunchOptions options)
         IInputSource source = _replay is not null ? new ReplayInputSource(_replay)
             : options.Autoplay ? new AutoplayInput()
             : deviceInput;
-        if (options.RecordPath is not null)
+        if (options.RecordPath is { } path)
         {
-            _recorder = new RecordingInputSource(source, options.RecordPath, _seed, _level, (Screen.width, Screen.height));
+            try
+            {
+                _recorder = new RecordingInputSource(source, path, _seed, _level, (Screen.width, Screen.height));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"cannot record to {path}: {e.Message}", e);
+            }
             source = _recorder;
         }
         return source;

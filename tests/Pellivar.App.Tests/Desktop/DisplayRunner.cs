@@ -19,7 +19,11 @@ internal static class DisplayRunner
     }
 
     /// <summary>Runs `dotnet <paramref name="assembly"/> <paramref name="args"/>` with a display and returns its exit code and output.</summary>
-    public static (int ExitCode, string Output) RunDotnet(string assembly, params string[] args)
+    public static (int ExitCode, string Output) RunDotnet(string assembly, params string[] args) =>
+        RunDotnet(assembly, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="RunDotnet(string, string[])"/>, with <paramref name="environment"/> added to the program's environment.</summary>
+    public static (int ExitCode, string Output) RunDotnet(string assembly, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dotnet = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         var info = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -27,6 +31,7 @@ internal static class DisplayRunner
             : new ProcessStartInfo(dotnet);
         info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment) info.Environment[key] = value;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         using var process = Process.Start(info) ?? throw new InvalidOperationException($"could not start {info.FileName}");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pellivar.App.Tests.Hosting;
 using Pellivar.Platform.EventLog;
 using Xunit.Abstractions;
 

@@ -20,8 +20,10 @@ public sealed class InputRecordingTests : IDisposable
             Assert.Empty(recorder.ReadFrame(6));
             live.Push(InputEvent.PointerMove(300, 130), InputEvent.PointerUp(300, 130), InputEvent.KeyDown(KeyCode.G));
             recorder.ReadFrame(9);
+            recorder.ReadFrame(10);
         }
-        var (header, events) = InputRecording.Read(_file);
+        var (header, events, lastFrame) = InputRecording.Read(_file);
+        Assert.Equal(10, lastFrame);
         Assert.Equal((7, 2), (header.Seed, header.Level));
         Assert.Equal((540, 960), header.ScreenSize);
         var replay = new ReplayInputSource(events);
@@ -37,9 +39,12 @@ public sealed class InputRecordingTests : IDisposable
     [Theory]
     [InlineData("", "empty")]
     [InlineData("{\"format\":\"other\",\"version\":1}", "expected format \"pellivar-input\"")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":0,\"Kind\":\"PointerDown\"}", ":2: bad input event")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"Fly\"}", ":2: bad input event")]
-    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"Frame\":3,\"Kind\":\"PointerUp\"}", ":3: bad input event (frames go backwards)")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":0,\"Kind\":\"PointerDown\"}", ":2: bad line")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"Fly\"}", ":2: bad line")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"Frame\":3,\"Kind\":\"PointerUp\"}", ":3: bad line (frames go backwards)")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"end\":4}", ":3: bad line (end frame 4 comes before the last event)")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"end\":0}", ":2: bad line (end frame 0 is not a frame number)")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"end\":9}\n{\"Frame\":12,\"Kind\":\"PointerDown\"}", ":3: bad line (a line after the end line)")]
     public void RefusesFilesThatAreNotRecordings(string content, string message)
     {
         File.WriteAllText(_file, content);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.Java;
@@ -32,6 +33,24 @@ public sealed class InstallAndStoreTests : PlatformTest
         Assert.Null(PlatformServices.Store.Current);
         Assert.Contains("com.example.other", File.ReadAllLines(Path.Combine(DataFolder, InstalledPackages.FileName)));
         Assert.True(new InstalledPackages(DataFolder).IsInstalled("com.example.other"));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_list_that_cannot_be_read_is_never_replaced_by_an_install()
+    {
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file rights do not stop this user from reading");
+        var list = Path.Combine(DataFolder, InstalledPackages.FileName);
+        File.WriteAllText(list, "com.example.kept\n");
+        File.SetUnixFileMode(list, UnixFileMode.None);
+
+        var packages = new InstalledPackages(DataFolder);
+        packages.Install("com.example.other");
+
+        Assert.True(packages.IsInstalled("com.example.other"));
+        File.SetUnixFileMode(list, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("com.example.kept\n", File.ReadAllText(list));
+        Assert.True(LogLines.Contains("is kept as it is"));
     }
 
     [Fact]
@@ -86,23 +105,37 @@ public sealed class InstallAndStoreTests : PlatformTest
     }
 
     [Fact]
-    public void The_device_identifier_survives_a_restart_and_a_corrupt_one_is_kept_aside()
+    public void The_device_identifier_survives_a_restart_and_every_corrupt_one_is_kept_aside()
     {
         var first = SystemInfo.deviceUniqueIdentifier;
         SystemInfo.Load(DataFolder);
         Assert.Equal(first, SystemInfo.deviceUniqueIdentifier);
         Assert.Matches("^[0-9a-f]{32}$", first);
+        var idFile = Path.Combine(DataFolder, SystemInfo.DeviceIdFileName);
 
-        File.WriteAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName), "garbage");
+        File.WriteAllText(idFile, "garbage");
         SystemInfo.Load(DataFolder);
+        File.WriteAllText(idFile, "more garbage");
+        SystemInfo.Load(DataFolder);
+
         Assert.NotEqual(first, SystemInfo.deviceUniqueIdentifier);
-        Assert.Equal("garbage", File.ReadAllText(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName + ".corrupt")));
+        Assert.Equal(SystemInfo.deviceUniqueIdentifier + "\n", File.ReadAllText(idFile));
+        var backups = Directory.GetFiles(DataFolder, SystemInfo.DeviceIdFileName + ".corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["garbage", "more garbage"], backups);
         Assert.Equal(DeviceType.Desktop, SystemInfo.deviceType);
+        Assert.Empty(Directory.GetFiles(DataFolder, "*.saving"));
+    }
 
-        File.Delete(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName));
-        Directory.CreateDirectory(Path.Combine(DataFolder, SystemInfo.DeviceIdFileName));
-        SystemInfo.Load(DataFolder);
-        Assert.Matches("^[0-9a-f]{32}$", SystemInfo.deviceUniqueIdentifier);
-        Assert.True(LogLines.Contains("the identifier holds for this run only"));
+    [Fact]
+    public void A_folder_in_the_place_of_the_device_identifier_is_refused_and_left_alone()
+    {
+        var idFile = Path.Combine(DataFolder, SystemInfo.DeviceIdFileName);
+        File.Delete(idFile);
+        Directory.CreateDirectory(idFile);
+
+        var e = Assert.Throws<DataFileException>(() => SystemInfo.Load(DataFolder));
+
+        Assert.Contains("is a folder", e.Message);
+        Assert.True(Directory.Exists(idFile));
     }
 }
