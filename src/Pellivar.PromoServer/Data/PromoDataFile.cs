@@ -39,7 +39,7 @@ public static class PromoDataFile
         }
         catch (JsonException e)
         {
-            throw new PromoDataException($"{path}: {OneLine(e.Message)}", e);
+            throw new PromoDataException($"{path}: line {e.LineNumber + 1}: {OneLine(e.Message)}", e);
         }
         if (catalog is null) throw new PromoDataException($"{path}: the file holds null, not a catalog object");
         return CatalogValidator.FindProblem(catalog) is { } problem
