@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Pellivar.App.Tests.Hosting;
 using Xunit.Abstractions;
 
 namespace Pellivar.App.Tests.CrossPromotion;
@@ -38,15 +38,7 @@ public sealed class CrossPromotionProcessTests(ITestOutputHelper output) : IDisp
     private string Run(string name, params string[] args)
     {
         var data = Path.Combine(_folder, name);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pellivar.dll"));
-        foreach (var a in (string[])["--data-dir", data, .. args]) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), $"{name} did not end");
-        output.WriteLine($"{name}: exit {process.ExitCode}\n{stdout}\n{stderr.Result}");
-        Assert.Equal(0, process.ExitCode);
+        GameProcess.Run(output, name, TimeSpan.FromMinutes(2), ["--data-dir", data, .. args]);
         return File.ReadAllText(Path.Combine(data, "pellivar.log"));
     }
 }
