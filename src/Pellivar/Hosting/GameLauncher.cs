@@ -37,6 +37,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
+    private CrossPromotionHosting? _crossPromotion;
 
     /// <summary>The data folder of this run.</summary>
     public string DataFolderPath { get; private set; } = "";
@@ -71,6 +72,7 @@ public sealed class GameLauncher(LaunchOptions options)
             // Before any window opens: settings that must be left alone end the run at once.
             PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
             var failure = new SceneFailure(windowed: !options.Headless);
+            _crossPromotion = CrossPromotionHosting.Start(options, DataFolderPath);
             var code = options.Headless ? RunHeadless(scenes, signals, failure) : RunWindowed(scenes, signals, failure);
             if (failure.Message is { } message) throw new StartupException(message);
             if (PlayerPrefs.Store.HasUnsavedChanges)
@@ -96,6 +98,7 @@ public sealed class GameLauncher(LaunchOptions options)
             _recorder?.Dispose();
             EngineLoop.Shutdown();
             PlayerPrefs.Reset();
+            _crossPromotion?.Dispose();
             Log.SetSinks(new ConsoleLogSink());
         }
     }
@@ -268,6 +271,7 @@ public sealed class GameLauncher(LaunchOptions options)
         if (_replayEnd is { } lastFrame) EngineLoop.AddSystem(new ReplayEnd(lastFrame));
         if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
+        _crossPromotion?.StartCore();
     }
 
     // The level-jump panel is a developer aid: players see it only with --dev-tools.

@@ -24,5 +24,7 @@ public sealed record LaunchOptions
     public string? AdvertisingId { get; init; }
     public bool DevTools { get; init; }
     public AdsBackEnd Ads { get; init; }
+    public Uri? CrossPromotionServer { get; init; }
+    public bool NoCrossPromotion { get; init; }
     public bool ShowHelp { get; init; }
 }
