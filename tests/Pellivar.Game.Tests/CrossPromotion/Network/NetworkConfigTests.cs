@@ -1,5 +1,6 @@
 using CrossPromotion.Network;
 using Pellivar.Engine.Assets;
+using Pellivar.Engine.Logging;
 
 namespace Pellivar.Game.Tests.CrossPromotion.Network;
 
@@ -49,9 +50,10 @@ public sealed class NetworkConfigTests : EngineTest
 
         Assert.False(config.EnableApiResponseCache);
         Assert.False(config.EnableImageResourceCache);
-        Assert.Equal(string.Join("\n", "=== NetworkConfig 配置信息 ===", "环境: Development", "基础URL: http://dev/", "API入口: /api/zr/data/analysis/",
+        // One log record is one line: the printout's line breaks reach the log escaped.
+        Assert.Equal(LogText.Escape(string.Join("\n", "=== NetworkConfig 配置信息 ===", "环境: Development", "基础URL: http://dev/", "API入口: /api/zr/data/analysis/",
             "完整API路径: http://dev/api/zr/data/analysis", "资源BaseUrl: https://cdn.example.com/", "请求超时: 30s", "重试次数: 3", "缓存总开关: False",
-            "API响应缓存: False", "图片资源缓存: False", "调试日志: True"), LogLines.Lines.Last().Message);
+            "API响应缓存: False", "图片资源缓存: False", "调试日志: True")), LogLines.Lines.Last().Message);
     }
 
     [Theory]
