@@ -27,7 +27,30 @@ public abstract class CrossPromotionTest : EngineTest
         SynchronizationContext.SetSynchronizationContext(null);
     }
 
+    protected const string AreaPath = "/api/zr/data/analysis/areaInfo/appInfo";
+
     protected static InstalledPackages Packages => AndroidDevice.Packages!;
+
+    /// <summary>One entry of the area answer's app list.</summary>
+    protected static string App(string package, bool appStatus) =>
+        $"{{\"id\":1,\"appName\":\"x\",\"appStatus\":{(appStatus ? "true" : "false")},\"pkgName\":\"{package}\"}}";
+
+    /// <summary>Scripts the area answer; by default the app's own entry with its switch off.</summary>
+    protected void AreaAnswer(string apiHost, int areaStatus = 0, params string[] apps)
+    {
+        if (apps.Length == 0) apps = [App(Pellivar.Engine.Timing.Application.identifier, false)];
+        Server.On(AreaPath, Reply.Json($"{{\"code\":0,\"object\":{{\"apiHost\":\"{apiHost}\",\"areaStatus\":{areaStatus},\"appInfoList\":[{string.Join(",", apps)}]}}}}"));
+    }
+
+    /// <summary>Creates the core and steps frames until its area answer has set the flags.</summary>
+    protected static global::CrossPromotion.Core.CrossPromotionCore StartedCore()
+    {
+        var core = global::CrossPromotion.Core.CrossPromotionCore.Instance;
+        var applied = false;
+        core.AreaInfoApplied += () => applied = true;
+        FramesUntil(() => applied);
+        return core;
+    }
 
     /// <summary>
     /// Writes the settings the next HttpManager loads: the server as base and resource URL in the

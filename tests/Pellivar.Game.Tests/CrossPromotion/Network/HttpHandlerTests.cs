@@ -9,23 +9,10 @@ public sealed class HttpHandlerTests : CrossPromotionTest
 {
     private const string Api = "/api/zr/data/analysis/";
 
-    private void AreaAnswer(string apiHost, int areaStatus = 0) => Server.On(Api + "areaInfo/appInfo", Reply.Json(
-        $"{{\"code\":0,\"object\":{{\"apiHost\":\"{apiHost}\",\"areaStatus\":{areaStatus},\"appInfoList\":[{{\"id\":1,\"appName\":\"P\",\"appStatus\":false,\"pkgName\":\"{Application.identifier}\"}}]}}}}"));
-
-    /// <summary>Creates the core and lets its area request finish.</summary>
-    private CrossPromotionCore StartedCore()
-    {
-        var core = CrossPromotionCore.Instance;
-        var applied = false;
-        core.AreaInfoApplied += () => applied = true;
-        FramesUntil(() => applied);
-        return core;
-    }
-
     [Fact]
     public void TheAreaAnswerIsReadFromTheEnvelope()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json(
+        Server.On(AreaPath, Reply.Json(
             "{\"object\":{\"apiHost\":\"http://r/\",\"areaStatus\":1,\"appInfoList\":[{\"id\":5,\"appName\":\"A\",\"appStatus\":true,\"pkgName\":\"a.b\"},{}]}}"));
 
         var info = Await(() => HttpHandler.Instance.GetReportDomain())!;
@@ -43,7 +30,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [InlineData("[1,2]")]
     public void ValuesOfTheWrongKindReadAsMissing(string body)
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json(body));
+        Server.On(AreaPath, Reply.Json(body));
 
         var info = Await(() => HttpHandler.Instance.GetReportDomain())!;
 
@@ -55,7 +42,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [Fact]
     public void ABodyThatIsNotJsonFailsWithTheReaderError()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json("<html>oops</html>"));
+        Server.On(AreaPath, Reply.Json("<html>oops</html>"));
 
         var task = OnMain(() => HttpHandler.Instance.GetReportDomain());
         FramesUntil(() => task.IsCompleted);
@@ -66,7 +53,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [Fact]
     public void AFailedAreaRequestGivesNone()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Status(404));
+        Server.On(AreaPath, Reply.Status(404));
 
         Assert.Null(Await(() => HttpHandler.Instance.GetReportDomain()));
     }

@@ -235,4 +235,20 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         Assert.Equal("", manager.EffectiveApiBasePath);
         Assert.False(manager.IsApiResponseCacheEnabled());
     }
+
+    [Fact]
+    public void TheOlderEntryPointsRunTheRequestButGiveNoAnswer()
+    {
+        Server.On(Api + "old", Reply.Json("{}"));
+        var manager = HttpManager.Instance;
+
+        Assert.Null(Await(() => manager.SendGetRequestAsync("old")));
+        Assert.Null(Await(() => manager.SendPostRequestAsync("old", new JsonObject { ["a"] = 1 })));
+        var blank = Await(() => manager.DownloadImage("missing.png"));
+
+        Assert.Equal(["GET", "POST"], Server.To(Api + "old").Select(r => r.Method));
+        Assert.Equal("{\"a\":1}", Server.To(Api + "old")[1].Body);
+        Assert.Equal(2, Warnings.Count(m => m == "[HttpManager] 使用了向后兼容的方法，建议迁移到新的API"));
+        Assert.Equal((1, 1), (blank.width, blank.height));
+    }
 }
