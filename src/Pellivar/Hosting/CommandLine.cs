@@ -23,6 +23,8 @@ public static class CommandLine
           --ads-no-fill         test adverts never load (simulates no fill)
           --advertising-id ID   advertising identifier the simulated Play services report
           --dev-tools           show the developer aids (the level-jump panel)
+          --cp-server URL       use the cross-promotion server at URL (http or https) and start none
+          --no-cp               run without a cross-promotion server (the entries stay hidden)
           --help                show this text
         """;
 
@@ -48,6 +50,8 @@ public static class CommandLine
                 "--replay" => o with { ReplayPath = ExistingFile(arg, Value(args, ref i)) },
                 "--remote-config" => o with { RemoteConfigPath = ExistingFile(arg, Value(args, ref i)) },
                 "--advertising-id" => o with { AdvertisingId = Value(args, ref i) },
+                "--cp-server" => o with { CrossPromotionServer = WebAddress(arg, Value(args, ref i)) },
+                "--no-cp" => o with { NoCrossPromotion = true },
                 _ => throw new CommandLineException($"unknown option \"{arg}\" (see --help)"),
             };
         }
@@ -55,6 +59,8 @@ public static class CommandLine
             throw new CommandLineException("--record and --replay cannot be used together");
         if (o.Autoplay && o.ReplayPath is not null)
             throw new CommandLineException("--autoplay and --replay cannot be used together");
+        if (o.CrossPromotionServer is not null && o.NoCrossPromotion)
+            throw new CommandLineException("--cp-server and --no-cp cannot be used together");
         if (o.Headless && o.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; leave out --headless");
         return o;
@@ -82,6 +88,13 @@ public static class CommandLine
         value.Length > 0 && value.IndexOfAny(System.IO.Path.GetInvalidPathChars()) < 0
             ? value
             : throw new CommandLineException($"{option} needs a file or folder path, not \"{value}\"");
+
+    // The address reaches the cross-promotion layer's log lines, so it may carry no login; paths are appended to it, so no query either.
+    private static Uri WebAddress(string option, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            ? uri
+            : throw new CommandLineException($"{option} needs an http or https address without a login, query or fragment, not \"{value}\"");
 
     private static string ExistingFile(string option, string value) =>
         File.Exists(Path(option, value)) ? value : throw new CommandLineException($"{option}: no such file \"{value}\"");

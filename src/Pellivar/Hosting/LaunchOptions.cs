@@ -16,5 +16,7 @@ public sealed record LaunchOptions
     public bool AdsNoFill { get; init; }
     public string? AdvertisingId { get; init; }
     public bool DevTools { get; init; }
+    public Uri? CrossPromotionServer { get; init; }
+    public bool NoCrossPromotion { get; init; }
     public bool ShowHelp { get; init; }
 }
