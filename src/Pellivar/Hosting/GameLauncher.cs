@@ -205,7 +205,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private IInputSource ChooseInput(IInputSource deviceInput)
     {
         IInputSource source = _replay is not null ? new ReplayInputSource(_replay)
-            : options.Autoplay ? new AutoplayInput()
+            : options.Autoplay ? new AutoplayInput(promo: options.AutoplayPromo ? new PromoRoadPlayer() : null)
             : deviceInput;
         if (options.RecordPath is not null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellivar.Engine.Assets;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.UI;
 using static CrossPromotion.UI.IconPainter;
@@ -6,13 +7,17 @@ using static CrossPromotion.UI.IconPainter;
 namespace CrossPromotion.UI;
 
 /// <summary>
-/// The cross-promotion art that has no image file: reward icons and the tiles' gift marks, drawn
-/// by code and loaded like any sprite under "CrossPromotion/Icons/{name}". Main thread.
+/// The cross-promotion art that has no image file: reward icons, the tiles' gift marks and the
+/// entry art, drawn by code once each. Templates loaded after <see cref="Register"/> name them
+/// like any sprite, "CrossPromotion/Icons/{name}"; objects of the level scenes wear them through
+/// <see cref="CrossPromotionIcon"/>. Main thread.
 /// </summary>
 public static class CrossPromotionIcons
 {
     public const string PathPrefix = "CrossPromotion/Icons/";
     private const int Size = 128;
+
+    private static readonly Dictionary<string, Sprite> Drawn = [];
 
     private static readonly Dictionary<string, Func<Sprite>> Icons = new()
     {
@@ -26,10 +31,19 @@ public static class CrossPromotionIcons
         ["Promo"] = Promo,
     };
 
-    /// <summary>Makes the icons loadable; safe to call more than once.</summary>
+    /// <summary>Makes the icons, and sprites at all, loadable by resource path; safe to call more than once.</summary>
     public static void Register()
     {
-        foreach (var (name, draw) in Icons) UIAssets.RegisterDrawn(PathPrefix + name, draw);
+        if (!Resources.HasRegisteredLoader(typeof(Sprite))) UIAssets.Register();
+        foreach (var name in Icons.Keys) UIAssets.RegisterDrawn(PathPrefix + name, () => Get(name)!);
+    }
+
+    /// <summary>The drawn icon called <paramref name="name"/>, or none when there is no such icon.</summary>
+    public static Sprite? Get(string name)
+    {
+        if (Drawn.TryGetValue(name, out var sprite)) return sprite;
+        if (!Icons.TryGetValue(name, out var draw)) return null;
+        return Drawn[name] = draw();
     }
 
     private static Sprite Coin() => new IconPainter(Size)
