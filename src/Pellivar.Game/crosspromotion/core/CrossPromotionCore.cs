@@ -1,4 +1,6 @@
+using System.Text.Json;
 using CrossPromotion.Network;
+using Pellivar.Engine.Logging;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Routines;
 using Pellivar.Platform.Device;
@@ -49,10 +51,24 @@ public sealed partial class CrossPromotionCore : CP_MonoSingleton<CrossPromotion
     public override void OnEnable() => _pollingRoutine = StartCoroutine(PollingRoutine(POLLING_INTERVAL));
 
     /// <summary>Main thread, before the first frame: one area request, then the flags for the rest of the run.</summary>
-    public override async void Start()
+    public override void Start() => _ = RequestAreaInfo();
+
+    // A task, not an async void hook, so that nothing waits for the answer; what it throws is logged here.
+    private async Task RequestAreaInfo()
     {
-        var info = await HttpHandler.Instance.GetReportDomain();
-        if (info is not null) ApplyAreaInfo(info);
+        try
+        {
+            var info = await HttpHandler.Instance.GetReportDomain();
+            if (info is not null) ApplyAreaInfo(info);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("[CrossPromotion] 区域信息解析失败: " + e.Message);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[CrossPromotion] area request");
+        }
     }
 
     /// <summary>Main thread, every frame: runs the queued actions in order, also those queued meanwhile.</summary>
@@ -89,7 +105,7 @@ public sealed partial class CrossPromotionCore : CP_MonoSingleton<CrossPromotion
     private static string ReportHost(string? apiHost)
     {
         if (Uri.TryCreate(apiHost, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return apiHost!;
-        Pellivar.Engine.Logging.Log.Warning("[CrossPromotion] 上报域名无效，不上报: " + (apiHost ?? "null"));
+        Log.Warning("[CrossPromotion] 上报域名无效，不上报: " + (apiHost ?? "null"));
         return "";
     }
 }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Pellivar.Engine.Assets;
+using Pellivar.Platform;
+using Pellivar.Platform.Device;
+
+namespace Pellivar.Game.Tests.CrossPromotion;
+
+/// <summary>
+/// A fresh engine with the simulated device, a scripted server on 127.0.0.1 and network settings
+/// of the test's own in a temporary assets folder (pointing at the server, with short retry waits).
+/// </summary>
+public abstract class CrossPromotionTest : EngineTest
+{
+    protected readonly ScriptedServer Server = new();
+    private readonly DirectoryInfo _assets = Directory.CreateTempSubdirectory("pellivar-cp-assets-");
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("pellivar-cp-data-");
+
+    protected CrossPromotionTest()
+    {
+        AndroidDevice.Install(new PlatformOptions { DataFolder = _data.FullName });
+        UseConfig();
+    }
+
+    protected static InstalledPackages Packages => AndroidDevice.Packages!;
+
+    /// <summary>
+    /// Writes the settings the next HttpManager loads: the server as base and resource URL in the
+    /// production environment, 20 ms first retry wait, 2 s time-outs, then <paramref name="overrides"/>.
+    /// </summary>
+    protected void UseConfig(Action<JsonObject>? overrides = null)
+    {
+        var config = new JsonObject
+        {
+            ["_baseUrl"] = Server.BaseUrl,
+            ["_resourceBaseUrl"] = Server.BaseUrl,
+            ["_requestTimeoutSeconds"] = 2,
+            ["_connectTimeoutSeconds"] = 2,
+            ["_downloadTimeoutSeconds"] = 2,
+            ["_retryDelaySeconds"] = 0.02,
+            ["_environment"] = "Production",
+        };
+        overrides?.Invoke(config);
+        var folder = Path.Combine(_assets.FullName, "Resources", "Config");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "NetworkConfig.json"), config.ToJsonString());
+        AssetRoot.Set(_assets.FullName);
+        Resources.ClearCache();
+    }
+
+    /// <summary>Steps frames until <paramref name="task"/> is done, giving the sockets a millisecond between frames.</summary>
+    protected static T Await<T>(Task<T> task, double timeoutSeconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!task.IsCompleted)
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"the task did not finish within {timeoutSeconds} s");
+            Frames(1);
+            if (!task.IsCompleted) Thread.Sleep(1);
+        }
+        Frames(1);
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Steps frames (a millisecond apart) until <paramref name="condition"/> holds.</summary>
+    protected static void FramesUntil(Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"the condition did not hold within {timeoutSeconds} s");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    protected IEnumerable<string> Info => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Info);
+    protected IEnumerable<string> Warnings => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Warning);
+    protected IEnumerable<string> Errors => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Error);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        AndroidDevice.Uninstall();
+        Server.Dispose();
+        AssetRoot.Reset();
+        _assets.Delete(recursive: true);
+        _data.Delete(recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}
