@@ -33,6 +33,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
+    private CrossPromotionHosting? _crossPromotion;
 
     /// <summary>The data folder of this run.</summary>
     public string DataFolderPath { get; private set; } = "";
@@ -52,12 +53,14 @@ public sealed class GameLauncher(LaunchOptions options)
             _seed = options.Seed ?? _replaySeed ?? Environment.TickCount;
             _level = options.Level ?? _replayLevel;
             Log.Info($"run: seed {_seed}, data folder {DataFolderPath}");
+            _crossPromotion = CrossPromotionHosting.Start(options, DataFolderPath);
             return options.Headless ? RunHeadless() : RunWindowed();
         }
         finally
         {
             _recorder?.Dispose();
             EngineLoop.Shutdown();
+            _crossPromotion?.Dispose();
             Log.SetSinks(new ConsoleLogSink());
         }
     }
@@ -193,6 +196,7 @@ public sealed class GameLauncher(LaunchOptions options)
         EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null));
         if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
+        _crossPromotion?.StartCore();
     }
 
     // The level-jump panel is a developer aid: players see it only with --dev-tools.

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -36,20 +35,7 @@ public sealed class ReplayProcessTests(ITestOutputHelper output) : IDisposable
     private (string Line, string Details, string Settings) Run(string name, params string[] args)
     {
         var data = Path.Combine(_folder, name);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pellivar.dll"));
-        foreach (var a in (string[])["--headless", "--data-dir", data, "--frames", "12000", .. args]) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), $"{name} did not end");
-        output.WriteLine($"{name}: exit {process.ExitCode}\n{stdout}\n{stderr.Result}");
-        Assert.Equal(0, process.ExitCode);
+        var stdout = GameProcess.Run(output, name, TimeSpan.FromMinutes(3), ["--headless", "--data-dir", data, "--frames", "12000", .. args]);
         var line = stdout.TrimEnd().Split('\n')[^1].Trim();
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
         // The log's outcome line carries the head count and the container's count at the decision.

@@ -75,6 +75,17 @@ public sealed class PromoApiTests : IAsyncLifetime
         Assert.Matches("""^\{"time":"[^"]+","report":"giftGet","gamePkgName":"com.pellivar.jellylanes"\}$""", lines[1]);
     }
 
+    [Fact]
+    public async Task AReportThatCannotBeStoredIsAnsweredAsAFailure()
+    {
+        Directory.CreateDirectory(_server.ReportsPath);
+
+        var (status, body) = await _server.PostApiAsync("report/giftGet", """{"gamePkgName":"com.pellivar.jellylanes"}""");
+
+        Assert.Equal(500, status);
+        Assert.Equal("the report could not be stored", body.GetProperty("msg").GetString());
+    }
+
     [Theory]
     [InlineData("gameInfo/list?uid=abc", "style")]
     [InlineData("gameInfo/list?style=2&uid=abc", "style")]
