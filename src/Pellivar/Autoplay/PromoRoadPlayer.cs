@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CrossPromotion.Animation;
 using CrossPromotion.Archive;
 using CrossPromotion.Core;
@@ -15,19 +16,24 @@ namespace Pellivar.App.Autoplay;
 /// Walks the cross-promotion road once per run, by tapping what is on screen as a person would:
 /// opens the list entry once the server allows it, presses play on the first rewarded game not
 /// rewarded today, installs it on the store page and goes back to the game, claims the reward and
-/// closes the list. Asked once per frame, on the main thread, before the wheel is played.
+/// closes the list. A step whose screen does not come within <see cref="StepTimeoutSeconds"/> ends
+/// the road (closing the list if it is open). While it waits the wheel stays the player's. Asked
+/// once per frame, on the main thread, before the wheel is played.
 /// </summary>
 public sealed class PromoRoadPlayer
 {
-    /// <summary>Seconds to wait for the next screen of the road before leaving the road to the level.</summary>
-    public const float StepTimeoutSeconds = 10f;
+    /// <summary>
+    /// Wall-clock seconds to wait for the next screen of the road before giving it up: answers
+    /// and their retries take real time, however fast the frames run.
+    /// </summary>
+    public const float StepTimeoutSeconds = 15f;
 
     private enum Step { OpenEntry, PlayGame, Install, BackToGame, Claim, CloseList, Done }
 
     private Step _step = Step.OpenEntry;
     private object? _seen;
     private float _seenFor;
-    private float _waited;
+    private readonly Stopwatch _waited = new();
 
     /// <summary>True once the road is walked or given up.</summary>
     public bool IsDone => _step == Step.Done;
@@ -38,7 +44,13 @@ public sealed class PromoRoadPlayer
     /// </summary>
     public IReadOnlyList<InputEvent>? ReadFrame(bool levelOver, float unscaledDeltaTime)
     {
-        if (_step == Step.Done || levelOver) return null;
+        if (_step == Step.Done) return null;
+        if (levelOver)
+        {
+            // The result panels cover the promotion; what is under way may still finish, but nothing is tapped.
+            Wait();
+            return null;
+        }
         if (GameObject.Find(OverlayRoot.ObjectName + "/AdCard") is not null) return null;
         var manager = GameObject.FindObjectOfType<UIManager>();
         var core = GameObject.FindObjectOfType<CrossPromotionCore>();
@@ -73,23 +85,33 @@ public sealed class PromoRoadPlayer
     private static T? Open<T>(UIManager manager) where T : UIItem =>
         manager.displayPanelList.Where(EngineObject.IsAlive).Select(p => p.GetComponent<T>()).LastOrDefault(p => p is not null);
 
-    private IReadOnlyList<InputEvent> TapWhenShown(Button? button, Step next, float dt)
+    private IReadOnlyList<InputEvent>? TapWhenShown(Button? button, Step next, float dt)
     {
         // A panel still growing in is not where it will be; wait until it holds still.
         if (!ScreenButtons.CanPress(button) || Animating(button!))
         {
-            _waited += dt;
-            if (_waited > StepTimeoutSeconds)
-            {
-                Log.Warning($"autoplay: the cross-promotion road stopped at {_step}: nothing to press for {StepTimeoutSeconds} s");
-                _step = Step.Done;
-            }
-            return [];
+            Wait();
+            return null;
         }
         if (!Noticed(button!, dt)) return [];
         var at = ScreenButtons.Centre(button!);
         Advance(next);
         return [InputEvent.PointerDown(at.X, at.Y), InputEvent.PointerUp(at.X, at.Y)];
+    }
+
+    private void Wait()
+    {
+        if (!_waited.IsRunning) _waited.Start();
+        if (_waited.Elapsed.TotalSeconds > StepTimeoutSeconds) GiveUp();
+    }
+
+    private void GiveUp()
+    {
+        Log.Warning($"autoplay: the cross-promotion road stopped at {_step}: nothing to press for {StepTimeoutSeconds} s");
+        var listOpen = GameObject.FindObjectOfType<ListAppPanel>() is not null;
+        _step = _step != Step.CloseList && listOpen ? Step.CloseList : Step.Done;
+        _seen = null;
+        _waited.Reset();
     }
 
     private static bool Animating(Button button)
@@ -104,7 +126,7 @@ public sealed class PromoRoadPlayer
         if (_step != next) Log.Info($"autoplay: cross-promotion road {_step} done");
         _step = next;
         _seen = null;
-        _waited = 0;
+        _waited.Reset();
         return [];
     }
 

@@ -33,6 +33,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
+    private PromoRoadPlayer? _promoRoad;
     private CrossPromotionHosting? _crossPromotion;
 
     /// <summary>The data folder of this run.</summary>
@@ -193,7 +194,8 @@ public sealed class GameLauncher(LaunchOptions options)
             if (paused) PlayerPrefs.SaveOnPauseOrQuit();
         };
         EngineLoop.AfterQuitNotified += PlayerPrefs.SaveOnPauseOrQuit;
-        EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null));
+        EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null,
+            busy: () => _promoRoad is { IsDone: false }));
         if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
         _crossPromotion?.StartCore();
@@ -209,7 +211,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private IInputSource ChooseInput(IInputSource deviceInput)
     {
         IInputSource source = _replay is not null ? new ReplayInputSource(_replay)
-            : options.Autoplay ? new AutoplayInput(promo: options.AutoplayPromo ? new PromoRoadPlayer() : null)
+            : options.Autoplay ? new AutoplayInput(promo: _promoRoad = options.AutoplayPromo ? new PromoRoadPlayer() : null)
             : deviceInput;
         if (options.RecordPath is not null)
         {
