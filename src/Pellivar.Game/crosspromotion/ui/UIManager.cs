@@ -8,7 +8,9 @@ namespace CrossPromotion.UI;
 
 /// <summary>
 /// Opens cross-promotion panels from templates loaded once from "Prefab/UIPanel/{name}", keeps the
-/// list of open panels, and shows or hides the three entries by the core's show decision. Its
+/// list of open panels, and shows or hides the three entries by the core's show decision. The
+/// entries wait hidden until the area answer allows them, so a run without a server (or whose
+/// answer never comes) shows none that would lead nowhere; a run without a core makes none. Its
 /// object, the cross-promotion canvas, survives scene loads; the copy that each level scene brings
 /// along removes itself. Main thread only.
 /// </summary>
@@ -54,14 +56,17 @@ public sealed class UIManager : CP_MonoSingleton<UIManager>
         listEntryIconButton = transform.Find("ListEntryIconButton")?.gameObject;
         slideListEntryButton = transform.Find("SlideListEntryButton")?.gameObject;
         bannerListDisplay = transform.Find("BannerListDisplay")?.gameObject;
-        _core = CrossPromotionCore.Instance;
-        _core.AreaInfoApplied += InitRefreshCPItemDisplay;
+        _core = GameObject.FindObjectOfType<CrossPromotionCore>();
+        if (_core is null) return;
+        _core.AreaInfoApplied += ApplyShowDecision;
+        // The answer may have come while an earlier scene was up.
+        if (_core.CanShow) ApplyShowDecision();
     }
 
     public override void OnDestroy()
     {
         base.OnDestroy();
-        if (IsAlive(_core)) _core!.AreaInfoApplied -= InitRefreshCPItemDisplay;
+        if (IsAlive(_core)) _core!.AreaInfoApplied -= ApplyShowDecision;
     }
 
     /// <summary>Opens a new copy of the panel (never reusing an open one); none when its template does not exist.</summary>
@@ -114,6 +119,14 @@ public sealed class UIManager : CP_MonoSingleton<UIManager>
             _ => null,
         };
         SetEntryActive(entry, isVisible);
+    }
+
+    // The entries the scene places are shown once the answer allows them; the banner list is left to the host.
+    private void ApplyShowDecision()
+    {
+        InitRefreshCPItemDisplay();
+        SetCPTypeVisibility(CrossPromotionShowType.FLOAT, true);
+        SetCPTypeVisibility(CrossPromotionShowType.SIDEBAR, true);
     }
 
     private static void SetEntryActive(GameObject? entry, bool active)

@@ -23,6 +23,7 @@ public abstract class PanelTest : EngineTest
     private readonly DirectoryInfo _device = Directory.CreateTempSubdirectory("pellivar-panels-device-");
     private readonly DirectoryInfo _server = Directory.CreateTempSubdirectory("pellivar-panels-server-");
     private PromoHost? _host;
+    private SynchronizationContext? _runnerContext;
 
     /// <summary>URLs the game asked to open, in order; store links reach the simulated store, nothing reaches a browser.</summary>
     protected readonly List<string> Opened = [];
@@ -34,6 +35,7 @@ public abstract class PanelTest : EngineTest
     {
         // The panels' fire-and-forget operations belong to the engine's frame queue; the test
         // runner's own context would wait at the end of the test for those still waiting on it.
+        _runnerContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
         if (catalog is not null) File.WriteAllText(Path.Combine(_server.FullName, "promo-server.json"), catalog.ToJsonString());
         // Started off the main thread: its continuations must not wait for the engine's frame queue.
@@ -47,9 +49,11 @@ public abstract class PanelTest : EngineTest
             if (url.StartsWith("market://", StringComparison.Ordinal)) opener.Open(url);
         };
         Resources.Load<NetworkConfig>(NetworkConfig.ResourcePath)!.UseServer(_host.BaseAddress.ToString());
+        var core = CrossPromotionCore.Instance;
         var canvas = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/CrossPromotionCanvas")!);
         var manager = canvas.GetComponent<UIManager>()!;
-        FramesUntil(() => CrossPromotionCore.Instance.ReportDomain.Length > 0);
+        FramesUntil(() => core.ReportDomain.Length > 0);
+        Frames(1);
         return manager;
     }
 
@@ -116,6 +120,8 @@ public abstract class PanelTest : EngineTest
     public override void Dispose()
     {
         base.Dispose();
+        // The next test on this thread must not post to this test's engine.
+        SynchronizationContext.SetSynchronizationContext(_runnerContext);
         Application.UrlOpener = null;
         Resources.ClearCache();
         if (_host is { } host) Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
