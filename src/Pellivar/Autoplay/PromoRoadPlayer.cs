@@ -54,7 +54,12 @@ public sealed class PromoRoadPlayer
         if (GameObject.Find(OverlayRoot.ObjectName + "/AdCard") is not null) return null;
         var manager = GameObject.FindObjectOfType<UIManager>();
         var core = GameObject.FindObjectOfType<CrossPromotionCore>();
-        if (!EngineObject.IsAlive(manager) || core is not { CanShow: true }) return null;
+        if (!EngineObject.IsAlive(manager) || core is not { CanShow: true })
+        {
+            // No cross-promotion in this run, or not allowed here: nothing to walk.
+            Wait();
+            return null;
+        }
         return _step switch
         {
             Step.OpenEntry => TapWhenShown(EntryButton(manager!), Step.PlayGame, unscaledDeltaTime),
