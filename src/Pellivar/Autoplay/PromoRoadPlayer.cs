@@ -31,8 +31,7 @@ public sealed class PromoRoadPlayer
     private enum Step { OpenEntry, PlayGame, Install, BackToGame, Claim, CloseList, Done }
 
     private Step _step = Step.OpenEntry;
-    private object? _seen;
-    private float _seenFor;
+    private readonly Reaction _reaction = new(ResultFlowPlayer.ReactionSeconds);
     private readonly Stopwatch _waited = new();
 
     /// <summary>True once the road is walked or given up.</summary>
@@ -98,7 +97,7 @@ public sealed class PromoRoadPlayer
             Wait();
             return null;
         }
-        if (!Noticed(button!, dt)) return [];
+        if (!_reaction.Noticed(button!, dt)) return [];
         var at = ScreenButtons.Centre(button!);
         Advance(next);
         return [InputEvent.PointerDown(at.X, at.Y), InputEvent.PointerUp(at.X, at.Y)];
@@ -115,7 +114,7 @@ public sealed class PromoRoadPlayer
         Log.Warning($"autoplay: the cross-promotion road stopped at {_step}: nothing to press for {StepTimeoutSeconds} s");
         var listOpen = GameObject.FindObjectOfType<ListAppPanel>() is not null;
         _step = _step != Step.CloseList && listOpen ? Step.CloseList : Step.Done;
-        _seen = null;
+        _reaction.Forget();
         _waited.Reset();
     }
 
@@ -130,21 +129,8 @@ public sealed class PromoRoadPlayer
     {
         if (_step != next) Log.Info($"autoplay: cross-promotion road {_step} done");
         _step = next;
-        _seen = null;
+        _reaction.Forget();
         _waited.Reset();
         return [];
-    }
-
-    // True once the same control has been on screen for a person's reaction time.
-    private bool Noticed(object thing, float dt)
-    {
-        if (!ReferenceEquals(_seen, thing))
-        {
-            _seen = thing;
-            _seenFor = 0;
-            return false;
-        }
-        _seenFor += dt;
-        return _seenFor >= ResultFlowPlayer.ReactionSeconds;
     }
 }
