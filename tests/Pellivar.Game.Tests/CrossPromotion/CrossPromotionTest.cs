@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Pellivar.Engine.Assets;
+using Pellivar.Engine.Core;
 using Pellivar.Platform;
 using Pellivar.Platform.Device;
 
@@ -9,6 +10,9 @@ namespace Pellivar.Game.Tests.CrossPromotion;
 /// <summary>
 /// A fresh engine with the simulated device, a scripted server on 127.0.0.1 and network settings
 /// of the test's own in a temporary assets folder (pointing at the server, with short retry waits).
+/// The engine's main-thread context is current only while the test runs engine code (frames and
+/// the calls given to <see cref="OnMain{T}"/> and <see cref="Await{T}"/>): between tests and
+/// around the test method the runner's own awaits would otherwise post to a context no frame drains.
 /// </summary>
 public abstract class CrossPromotionTest : EngineTest
 {
@@ -20,9 +24,33 @@ public abstract class CrossPromotionTest : EngineTest
     {
         AndroidDevice.Install(new PlatformOptions { DataFolder = _data.FullName });
         UseConfig();
+        SynchronizationContext.SetSynchronizationContext(null);
     }
 
+    protected const string AreaPath = "/api/zr/data/analysis/areaInfo/appInfo";
+
     protected static InstalledPackages Packages => AndroidDevice.Packages!;
+
+    /// <summary>One entry of the area answer's app list.</summary>
+    protected static string App(string package, bool appStatus) =>
+        $"{{\"id\":1,\"appName\":\"x\",\"appStatus\":{(appStatus ? "true" : "false")},\"pkgName\":\"{package}\"}}";
+
+    /// <summary>Scripts the area answer; by default the app's own entry with its switch off.</summary>
+    protected void AreaAnswer(string apiHost, int areaStatus = 0, params string[] apps)
+    {
+        if (apps.Length == 0) apps = [App(Pellivar.Engine.Timing.Application.identifier, false)];
+        Server.On(AreaPath, Reply.Json($"{{\"code\":0,\"object\":{{\"apiHost\":\"{apiHost}\",\"areaStatus\":{areaStatus},\"appInfoList\":[{string.Join(",", apps)}]}}}}"));
+    }
+
+    /// <summary>Creates the core and steps frames until its area answer has set the flags.</summary>
+    protected static global::CrossPromotion.Core.CrossPromotionCore StartedCore()
+    {
+        var core = global::CrossPromotion.Core.CrossPromotionCore.Instance;
+        var applied = false;
+        core.AreaInfoApplied += () => applied = true;
+        FramesUntil(() => applied);
+        return core;
+    }
 
     /// <summary>
     /// Writes the settings the next HttpManager loads: the server as base and resource URL in the
@@ -47,6 +75,24 @@ public abstract class CrossPromotionTest : EngineTest
         AssetRoot.Set(_assets.FullName);
         Resources.ClearCache();
     }
+
+    /// <summary>Runs <paramref name="work"/> as main-thread code: its awaits resume in the engine's frames.</summary>
+    protected static T OnMain<T>(Func<T> work)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Context);
+        try { return work(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    protected static new void Frames(int count, float frameTime = Frame) => OnMain(() =>
+    {
+        EngineTest.Frames(count, frameTime);
+        return 0;
+    });
+
+    /// <summary>Starts <paramref name="start"/> on the main thread and steps frames until it is done.</summary>
+    protected static T Await<T>(Func<Task<T>> start, double timeoutSeconds = 20) => Await(OnMain(start), timeoutSeconds);
 
     /// <summary>Steps frames until <paramref name="task"/> is done, giving the sockets a millisecond between frames.</summary>
     protected static T Await<T>(Task<T> task, double timeoutSeconds = 20)

@@ -1,5 +1,3 @@
-using Pellivar.Engine.Core;
-
 namespace CrossPromotion.Network;
 
 /// <summary>Which server set the settings point at.</summary>

@@ -7,8 +7,6 @@ namespace CrossPromotion.Utils;
 /// <summary>Asks the Android side whether a package is installed. Main thread.</summary>
 public static class AndroidUtils
 {
-    private const string UtilsClassName = "com.custom.tbAds.Utils";
-
     /// <summary>Whether <paramref name="packageName"/> is installed and can be launched; false (with an error) when the question cannot be asked.</summary>
     public static bool QueryPackage(string packageName)
     {
@@ -16,7 +14,7 @@ public static class AndroidUtils
         {
             using var player = new JavaClass(AndroidDevice.PlayerClassName);
             using var activity = player.GetStatic<JavaObject>("currentActivity");
-            using var utils = new JavaClass(UtilsClassName);
+            using var utils = new JavaClass(InstallTest.ClassName);
             return utils.CallStatic<bool>("AppInstalledAndLaunchable", activity, packageName);
         }
         catch (Exception e)

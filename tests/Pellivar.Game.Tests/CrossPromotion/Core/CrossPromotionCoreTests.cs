@@ -6,23 +6,6 @@ namespace Pellivar.Game.Tests.CrossPromotion.Core;
 
 public sealed class CrossPromotionCoreTests : CrossPromotionTest
 {
-    private const string AreaPath = "/api/zr/data/analysis/areaInfo/appInfo";
-
-    private static string App(string package, bool appStatus) =>
-        $"{{\"id\":1,\"appName\":\"x\",\"appStatus\":{(appStatus ? "true" : "false")},\"pkgName\":\"{package}\"}}";
-
-    private void AreaAnswer(int areaStatus, params string[] apps) => Server.On(AreaPath,
-        Reply.Json($"{{\"object\":{{\"apiHost\":\"http://reports.example/\",\"areaStatus\":{areaStatus},\"appInfoList\":[{string.Join(",", apps)}]}}}}"));
-
-    private CrossPromotionCore StartedCore()
-    {
-        var core = CrossPromotionCore.Instance;
-        var applied = false;
-        core.AreaInfoApplied += () => applied = true;
-        FramesUntil(() => applied);
-        return core;
-    }
-
     [Theory]
     [InlineData(0, false, true, true)]
     [InlineData(0, true, true, false)]
@@ -33,7 +16,7 @@ public sealed class CrossPromotionCoreTests : CrossPromotionTest
     [InlineData(7, false, false, true)]
     public void TheAreaAnswerSetsTheFlags(int areaStatus, bool appStatus, bool canReport, bool canShow)
     {
-        AreaAnswer(areaStatus, App(Application.identifier, appStatus));
+        AreaAnswer("http://reports.example/", areaStatus, App(Application.identifier, appStatus));
 
         var core = StartedCore();
 
@@ -44,7 +27,7 @@ public sealed class CrossPromotionCoreTests : CrossPromotionTest
     [Fact]
     public void WithoutItsOwnEntryTheAppShowsNothingButMayReport()
     {
-        AreaAnswer(0, App("com.other.game", false), App(Application.identifier.ToUpperInvariant(), false));
+        AreaAnswer("http://reports.example/", 0, App("com.other.game", false), App(Application.identifier.ToUpperInvariant(), false));
 
         var core = StartedCore();
 
@@ -54,7 +37,7 @@ public sealed class CrossPromotionCoreTests : CrossPromotionTest
     [Fact]
     public void OnlyTheFirstOwnEntryCounts()
     {
-        AreaAnswer(0, App(Application.identifier, true), App(Application.identifier, false));
+        AreaAnswer("http://reports.example/", 0, App(Application.identifier, true), App(Application.identifier, false));
 
         Assert.False(StartedCore().CanShow);
     }

@@ -79,8 +79,8 @@ public sealed class CacheTests : CrossPromotionTest
 
         for (var i = 0; i < 2; i++)
         {
-            Await(manager.GetAsync("list"));
-            Await(manager.DownloadImageAsync("i.png", true));
+            Await(() => manager.GetAsync("list"));
+            Await(() => manager.DownloadImageAsync("i.png", true));
         }
 
         Assert.Equal(master && api ? 1 : 2, Server.To(Path).Length);
@@ -94,9 +94,9 @@ public sealed class CacheTests : CrossPromotionTest
         Server.On(Path, Reply.Status(500), Reply.Json("{}"));
         var manager = Manager();
 
-        Assert.False(Await(manager.GetAsync("list")).IsSuccess);
+        Assert.False(Await(() => manager.GetAsync("list")).IsSuccess);
         Assert.Equal("缓存统计 - API响应: 0, 图片资源: 0, 总计: 0", manager.GetCacheStats());
-        Assert.True(Await(manager.GetAsync("list")).IsSuccess);
+        Assert.True(Await(() => manager.GetAsync("list")).IsSuccess);
         Assert.Equal(2, Server.To(Path).Length);
     }
 

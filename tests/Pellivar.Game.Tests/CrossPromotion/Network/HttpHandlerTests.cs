@@ -9,26 +9,13 @@ public sealed class HttpHandlerTests : CrossPromotionTest
 {
     private const string Api = "/api/zr/data/analysis/";
 
-    private void AreaAnswer(string apiHost, int areaStatus = 0) => Server.On(Api + "areaInfo/appInfo", Reply.Json(
-        $"{{\"code\":0,\"object\":{{\"apiHost\":\"{apiHost}\",\"areaStatus\":{areaStatus},\"appInfoList\":[{{\"id\":1,\"appName\":\"P\",\"appStatus\":false,\"pkgName\":\"{Application.identifier}\"}}]}}}}"));
-
-    /// <summary>Creates the core and lets its area request finish.</summary>
-    private CrossPromotionCore StartedCore()
-    {
-        var core = CrossPromotionCore.Instance;
-        var applied = false;
-        core.AreaInfoApplied += () => applied = true;
-        FramesUntil(() => applied);
-        return core;
-    }
-
     [Fact]
     public void TheAreaAnswerIsReadFromTheEnvelope()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json(
+        Server.On(AreaPath, Reply.Json(
             "{\"object\":{\"apiHost\":\"http://r/\",\"areaStatus\":1,\"appInfoList\":[{\"id\":5,\"appName\":\"A\",\"appStatus\":true,\"pkgName\":\"a.b\"},{}]}}"));
 
-        var info = Await(HttpHandler.Instance.GetReportDomain())!;
+        var info = Await(() => HttpHandler.Instance.GetReportDomain())!;
 
         Assert.Equal(("http://r/", AreaStatus.OpenButNotReport), (info.apiHost, info.areaStatus));
         Assert.Equal(2, info.appInfoList.Count);
@@ -43,9 +30,9 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [InlineData("[1,2]")]
     public void ValuesOfTheWrongKindReadAsMissing(string body)
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json(body));
+        Server.On(AreaPath, Reply.Json(body));
 
-        var info = Await(HttpHandler.Instance.GetReportDomain())!;
+        var info = Await(() => HttpHandler.Instance.GetReportDomain())!;
 
         Assert.Null(info.apiHost);
         Assert.Equal(AreaStatus.OpenAndReport, info.areaStatus);
@@ -55,9 +42,9 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [Fact]
     public void ABodyThatIsNotJsonFailsWithTheReaderError()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Json("<html>oops</html>"));
+        Server.On(AreaPath, Reply.Json("<html>oops</html>"));
 
-        var task = HttpHandler.Instance.GetReportDomain();
+        var task = OnMain(() => HttpHandler.Instance.GetReportDomain());
         FramesUntil(() => task.IsCompleted);
 
         Assert.IsAssignableFrom<JsonException>(task.Exception!.InnerException);
@@ -66,9 +53,9 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     [Fact]
     public void AFailedAreaRequestGivesNone()
     {
-        Server.On(Api + "areaInfo/appInfo", Reply.Status(404));
+        Server.On(AreaPath, Reply.Status(404));
 
-        Assert.Null(Await(HttpHandler.Instance.GetReportDomain()));
+        Assert.Null(Await(() => HttpHandler.Instance.GetReportDomain()));
     }
 
     [Fact]
@@ -78,8 +65,8 @@ public sealed class HttpHandlerTests : CrossPromotionTest
             "{\"object\":[{\"gameName\":\"G\",\"gameIcon\":\"i.png\",\"gamePkgName\":\"g.p\",\"gameUrl\":\"https://g/\",\"recommendStatus\":true},{\"gameName\":\"H\"}]}"));
         var uid = CrossPromotionCore.Instance.Uid;
 
-        var games = Await(HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.BANNER));
-        var again = Await(HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.BANNER));
+        var games = Await(() => HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.BANNER));
+        var again = Await(() => HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.BANNER));
 
         Assert.Equal(Api + "gameInfo/list?style=BANNER&uid=" + uid, Server.To(Api + "gameInfo/list").Single().PathAndQuery);
         Assert.Equal(("G", "i.png", "g.p", "https://g/", true), (games[0].gameName, games[0].gameIcon, games[0].gamePkgName, games[0].gameUrl, games[0].recommendStatus));
@@ -96,7 +83,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     {
         Server.On(Api + "gameInfo/list", Reply.Json(body));
 
-        Assert.Empty(Await(HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.FLOAT)));
+        Assert.Empty(Await(() => HttpHandler.Instance.GetCurrentDisplayAppList(CrossPromotionShowType.FLOAT)));
     }
 
     [Fact]
@@ -105,7 +92,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
         Server.On(Api + "gameIcon/view", Reply.Json("{\"object\":\"icons/entry.png\"}"));
         Server.On("/icons/entry.png", Reply.Bytes(TestPng.Grey(4, 4)));
 
-        var icon = Await(HttpHandler.Instance.GetGameIcon());
+        var icon = Await(() => HttpHandler.Instance.GetGameIcon());
 
         Assert.Equal(4, icon!.width);
     }
@@ -117,7 +104,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
     {
         Server.On(Api + "gameIcon/view", Reply.Json(body));
 
-        Assert.Null(Await(HttpHandler.Instance.GetGameIcon()));
+        Assert.Null(Await(() => HttpHandler.Instance.GetGameIcon()));
     }
 
     [Theory]
@@ -132,8 +119,8 @@ public sealed class HttpHandlerTests : CrossPromotionTest
         Server.On(Api + "report/giftGet", Reply.Json("{}"));
         var core = StartedCore();
 
-        Assert.True(Await(HttpHandler.Instance.ClickGame("g.p")));
-        Assert.True(Await(HttpHandler.Instance.ClickGiftGet("g.p")));
+        Assert.True(Await(() => HttpHandler.Instance.ClickGame("g.p")));
+        Assert.True(Await(() => HttpHandler.Instance.ClickGiftGet("g.p")));
 
         var click = Server.To(Api + "report/gameClick").Single();
         Assert.Equal("POST", click.Method);
@@ -152,8 +139,8 @@ public sealed class HttpHandlerTests : CrossPromotionTest
         Server.On(Api + "report/gameClick", Reply.Json("{}"), Reply.Status(400));
         StartedCore();
 
-        Assert.True(Await(HttpHandler.Instance.ClickGame("g.p")));
-        Assert.False(Await(HttpHandler.Instance.ClickGame("g.p")));
+        Assert.True(Await(() => HttpHandler.Instance.ClickGame("g.p")));
+        Assert.False(Await(() => HttpHandler.Instance.ClickGame("g.p")));
         Assert.Equal(2, Server.To(Api + "report/gameClick").Length);
     }
 
@@ -163,8 +150,8 @@ public sealed class HttpHandlerTests : CrossPromotionTest
         AreaAnswer(Server.BaseUrl, areaStatus: 1);
         StartedCore();
 
-        Assert.False(Await(HttpHandler.Instance.ClickGame("g.p")));
-        Assert.False(Await(HttpHandler.Instance.ClickGiftGet("g.p")));
+        Assert.False(Await(() => HttpHandler.Instance.ClickGame("g.p")));
+        Assert.False(Await(() => HttpHandler.Instance.ClickGiftGet("g.p")));
         Assert.Empty(Server.To(Api + "report/gameClick"));
         Assert.Empty(Server.To(Api + "report/giftGet"));
     }
@@ -181,7 +168,7 @@ public sealed class HttpHandlerTests : CrossPromotionTest
 
         Assert.True(core.CanReport);
         Assert.Equal("", core.ReportDomain);
-        Assert.False(Await(HttpHandler.Instance.ClickGame("g.p")));
+        Assert.False(Await(() => HttpHandler.Instance.ClickGame("g.p")));
         Assert.Contains("[CrossPromotion] 上报域名为空，不发送上报: report/gameClick", Warnings);
         Assert.DoesNotContain(Server.Received, r => r.Method == "POST");
     }

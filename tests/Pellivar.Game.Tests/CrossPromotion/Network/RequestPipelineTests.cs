@@ -22,7 +22,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
             new JsonObject { ["key"] = "", ["value"] = "nameless" }));
         Server.On(Api + "ping", Reply.Json("{}"));
 
-        Await(HttpManager.Instance.GetAsync("ping"));
+        Await(() => HttpManager.Instance.GetAsync("ping"));
 
         var request = Server.To(Api + "ping").Single();
         Assert.Equal("pellivar", request.Header("X-Game"));
@@ -40,8 +40,8 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         var manager = HttpManager.Instance;
         manager.SetUserToken("secret-token");
 
-        Await(manager.GetAsync("ping"));
-        Await(manager.PostAsync("ping", "x", new Dictionary<string, string> { ["Authorization"] = "per-call" }));
+        Await(() => manager.GetAsync("ping"));
+        Await(() => manager.PostAsync("ping", "x", new Dictionary<string, string> { ["Authorization"] = "per-call" }));
 
         var requests = Server.To(Api + "ping");
         Assert.Equal("secret-token", requests[0].Header("Authorization"));
@@ -64,7 +64,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
     {
         Server.On(Api + "echo", Reply.Json("{}"));
 
-        Await(HttpManager.Instance.PostAsync("echo", data, null));
+        Await(() => HttpManager.Instance.PostAsync("echo", data, null));
 
         var request = Server.To(Api + "echo").Single();
         Assert.Equal(body, request.Body);
@@ -79,9 +79,9 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         var errors = new List<string>();
         manager.OnNetworkError += errors.Add;
 
-        var read = Await(manager.PostJsonAsync<Payload>("json", "raw", null));
-        var broken = Await(manager.PostJsonAsync<Payload>("json", "raw", null));
-        var empty = Await(manager.PostJsonAsync<Payload>("json", "raw", null));
+        var read = Await(() => manager.PostJsonAsync<Payload>("json", "raw", null));
+        var broken = Await(() => manager.PostJsonAsync<Payload>("json", "raw", null));
+        var empty = Await(() => manager.PostJsonAsync<Payload>("json", "raw", null));
 
         Assert.Equal("application/json", Server.To(Api + "json")[0].Header("Content-Type"));
         Assert.Equal(("cube", 7), (read.Data!.name, read.Data.level));
@@ -114,12 +114,13 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         Server.On(Api + "list", Reply.Json("{\"object\":[]}"));
         var manager = HttpManager.Instance;
         var events = new List<string>();
+        var mainThread = Environment.CurrentManagedThreadId;
         manager.OnRequestStarted += id => events.Add("started " + id);
-        manager.OnRequestCompleted += (id, ok) => events.Add($"completed {id} {ok}");
+        manager.OnRequestCompleted += (id, ok) => events.Add($"completed {id} {ok}" + (Environment.CurrentManagedThreadId == mainThread ? "" : " off the main thread"));
         var id = HttpManager.GenerateRequestId("GET", "list");
 
-        var first = Await(manager.GetAsync("list"));
-        var second = Await(manager.GetAsync("list"));
+        var first = Await(() => manager.GetAsync("list"));
+        var second = Await(() => manager.GetAsync("list"));
 
         Assert.Equal(first.Data, second.Data);
         Assert.Single(Server.To(Api + "list"));
@@ -134,9 +135,9 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         Server.On("/icons/a.png", Reply.Bytes(TestPng.Grey(3, 2)));
         var manager = HttpManager.Instance;
 
-        var first = Await(manager.DownloadImageAsync("icons/a.png", true));
-        var second = Await(manager.DownloadImageAsync("/icons/a.png", true));
-        var third = Await(manager.DownloadImageAsync("icons/a.png", true));
+        var first = Await(() => manager.DownloadImageAsync("icons/a.png", true));
+        var second = Await(() => manager.DownloadImageAsync("/icons/a.png", true));
+        var third = Await(() => manager.DownloadImageAsync("icons/a.png", true));
 
         Assert.Equal((3, 2), (first.Data!.width, first.Data.height));
         Assert.True(second.IsSuccess);
@@ -153,7 +154,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         var completed = new List<bool>();
         manager.OnRequestCompleted += (_, ok) => completed.Add(ok);
 
-        var result = Await(manager.DownloadImageAsync("icons/bad.png", true));
+        var result = Await(() => manager.DownloadImageAsync("icons/bad.png", true));
 
         Assert.Equal("无法加载图片数据", result.ErrorMessage);
         Assert.Equal([false], completed);
@@ -168,7 +169,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         var errors = new List<string>();
         HttpManager.Instance.OnNetworkError += errors.Add;
 
-        var result = Await(HttpManager.Instance.DownloadImageAsync("icons/gone.png", true));
+        var result = Await(() => HttpManager.Instance.DownloadImageAsync("icons/gone.png", true));
 
         Assert.Equal("Service Unavailable", result.ErrorMessage);
         Assert.Single(Server.To("/icons/gone.png"));
@@ -180,7 +181,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
     {
         Server.On("/icons/huge.png", Reply.Bytes(new byte[HttpTransport.MaxImageResponseBytes + 1]));
 
-        var result = Await(HttpManager.Instance.DownloadImageAsync("icons/huge.png", true));
+        var result = Await(() => HttpManager.Instance.DownloadImageAsync("icons/huge.png", true));
 
         Assert.Equal($"响应数据超过 {HttpTransport.MaxImageResponseBytes} 字节", result.ErrorMessage);
     }
@@ -190,7 +191,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
     {
         Server.On("/icons/wide.png", Reply.Bytes(TestPng.HeaderOnly(100_000, 100_000)));
 
-        var result = Await(HttpManager.Instance.DownloadImageAsync("icons/wide.png", true));
+        var result = Await(() => HttpManager.Instance.DownloadImageAsync("icons/wide.png", true));
 
         Assert.Equal("无法加载图片数据", result.ErrorMessage);
     }
@@ -201,7 +202,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         UseConfig(c => c["_resourceBaseUrl"] = "");
         Server.On("/direct.png", Reply.Bytes(TestPng.Grey(1, 1)));
 
-        var result = Await(HttpManager.Instance.DownloadImageAsync(Server.BaseUrl + "direct.png", false));
+        var result = Await(() => HttpManager.Instance.DownloadImageAsync(Server.BaseUrl + "direct.png", false));
 
         Assert.True(result.IsSuccess, result.ErrorMessage);
     }
@@ -212,7 +213,7 @@ public sealed class RequestPipelineTests : CrossPromotionTest
         UseConfig(c => { c["_logRequestDetails"] = true; c["_logResponseDetails"] = true; });
         Server.On(Api + "echo", Reply.Json("{\"ok\":1}"));
 
-        Await(HttpManager.Instance.PostAsync("echo", new byte[] { 1, 2, 3 }, null));
+        Await(() => HttpManager.Instance.PostAsync("echo", new byte[] { 1, 2, 3 }, null));
 
         Assert.Contains("[HttpManager] 请求数据: 二进制数据 (3 bytes)", Info);
         Assert.Contains("[HttpManager] 响应状态: 200, 数据长度: 8", Info);
@@ -233,5 +234,21 @@ public sealed class RequestPipelineTests : CrossPromotionTest
             "[HttpManager] 配置加载失败，使用默认设置"], Errors);
         Assert.Equal("", manager.EffectiveApiBasePath);
         Assert.False(manager.IsApiResponseCacheEnabled());
+    }
+
+    [Fact]
+    public void TheOlderEntryPointsRunTheRequestButGiveNoAnswer()
+    {
+        Server.On(Api + "old", Reply.Json("{}"));
+        var manager = HttpManager.Instance;
+
+        Assert.Null(Await(() => manager.SendGetRequestAsync("old")));
+        Assert.Null(Await(() => manager.SendPostRequestAsync("old", new JsonObject { ["a"] = 1 })));
+        var blank = Await(() => manager.DownloadImage("missing.png"));
+
+        Assert.Equal(["GET", "POST"], Server.To(Api + "old").Select(r => r.Method));
+        Assert.Equal("{\"a\":1}", Server.To(Api + "old")[1].Body);
+        Assert.Equal(2, Warnings.Count(m => m == "[HttpManager] 使用了向后兼容的方法，建议迁移到新的API"));
+        Assert.Equal((1, 1), (blank.width, blank.height));
     }
 }

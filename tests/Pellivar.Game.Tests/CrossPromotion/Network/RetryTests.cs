@@ -17,7 +17,7 @@ public sealed class RetryTests : CrossPromotionTest
         var errors = new List<string>();
         HttpManager.Instance.OnNetworkError += errors.Add;
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.False(result.IsSuccess);
         Assert.Equal("请求失败，已达到最大重试次数", result.ErrorMessage);
@@ -38,7 +38,7 @@ public sealed class RetryTests : CrossPromotionTest
         var errors = new List<string>();
         HttpManager.Instance.OnNetworkError += errors.Add;
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.Single(Server.To(Path));
         var expected = $"请求失败: {status} {Microsoft.AspNetCore.WebUtilities.ReasonPhrases.GetReasonPhrase(status)}";
@@ -52,7 +52,7 @@ public sealed class RetryTests : CrossPromotionTest
         UseConfig(c => { c["_retryDelaySeconds"] = 0.1; c["_retryDelayMultiplier"] = 3; });
         Server.On(Path, Reply.Status(500));
 
-        Await(HttpManager.Instance.GetAsync(Endpoint));
+        Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         var at = Server.To(Path).Select(r => r.At).ToArray();
         Assert.Equal(4, at.Length);
@@ -73,7 +73,7 @@ public sealed class RetryTests : CrossPromotionTest
         UseConfig(c => c["_maxRetryCount"] = maxRetryCount);
         Server.On(Path, Reply.Status(500));
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.Equal(attempts, Server.To(Path).Length);
         Assert.Equal("请求失败，已达到最大重试次数", result.ErrorMessage);
@@ -84,7 +84,7 @@ public sealed class RetryTests : CrossPromotionTest
     {
         Server.On(Path, Reply.Abort(), Reply.Status(503));
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.Equal(4, Server.To(Path).Length);
         Assert.Equal("未收到响应", result.ErrorMessage);
@@ -97,7 +97,7 @@ public sealed class RetryTests : CrossPromotionTest
     {
         UseConfig(c => c["_baseUrl"] = $"http://127.0.0.1:{ScriptedServer.RefusingPort()}/");
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.Equal("未收到响应", result.ErrorMessage);
         Assert.Equal(4, Warnings.Count(m => m.Contains("请求失败，准备重试")));
@@ -109,7 +109,7 @@ public sealed class RetryTests : CrossPromotionTest
         UseConfig(c => { c["_requestTimeoutSeconds"] = 1; c["_maxRetryCount"] = 1; });
         Server.On(Path, Reply.Hold(30), Reply.Json("{\"object\":null}"));
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.True(result.IsSuccess, result.ErrorMessage);
         Assert.Equal(2, Server.To(Path).Length);
@@ -121,7 +121,7 @@ public sealed class RetryTests : CrossPromotionTest
     {
         UseConfig(c => { c["_baseUrl"] = "not a url"; c["_maxRetryCount"] = 1; });
 
-        var result = Await(HttpManager.Instance.GetAsync(Endpoint));
+        var result = Await(() => HttpManager.Instance.GetAsync(Endpoint));
 
         Assert.False(result.IsSuccess);
         Assert.Empty(Server.Received);
@@ -135,9 +135,9 @@ public sealed class RetryTests : CrossPromotionTest
         Server.On(Path, Reply.Status(500));
         Server.On("/api/zr/data/analysis/slow", Reply.Hold(0.5), Reply.Json("{}"));
         var manager = HttpManager.Instance;
-        var waiting = manager.GetAsync(Endpoint);
+        var waiting = OnMain(() => manager.GetAsync(Endpoint));
         FramesUntil(() => Info.Contains("[HttpManager] 重试请求 (1/3): " + Endpoint));
-        var sending = manager.PostAsync("slow", "x", null);
+        var sending = OnMain(() => manager.PostAsync("slow", "x", null));
         FramesUntil(() => Server.To("/api/zr/data/analysis/slow").Length == 1);
 
         manager.CancelAllRequests();
@@ -148,7 +148,7 @@ public sealed class RetryTests : CrossPromotionTest
             "[HttpManager] 请求操作被取消: " + Endpoint, "[HttpManager] GET请求已取消: " + Endpoint], Info.SkipWhile(m => !m.Contains("手动取消")).Take(5));
         Assert.Single(Server.To(Path));
         Assert.True(Await(sending, 60).IsSuccess);
-        Assert.True(Await(manager.PostAsync("slow", "x", null)).IsSuccess);
+        Assert.True(Await(() => manager.PostAsync("slow", "x", null)).IsSuccess);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class RetryTests : CrossPromotionTest
         UseConfig(c => c["_retryDelaySeconds"] = 30);
         Server.On(Path, Reply.Status(500));
         var manager = HttpManager.Instance;
-        var waiting = manager.GetAsync(Endpoint);
+        var waiting = OnMain(() => manager.GetAsync(Endpoint));
         FramesUntil(() => Info.Contains("[HttpManager] 重试请求 (1/3): " + Endpoint));
         var completed = new List<bool>();
         manager.OnRequestCompleted += (_, ok) => completed.Add(ok);
@@ -180,7 +180,7 @@ public sealed class RetryTests : CrossPromotionTest
         Assert.Equal([false], completed);
         Assert.Contains("[HttpManager] HttpManager 正在销毁，取消所有正在进行的请求和重试...", Info);
         Assert.Contains("[HttpManager] 所有请求已取消，HttpManager 销毁完成", Info);
-        var late = Await(manager.GetAsync(Endpoint));
+        var late = Await(() => manager.GetAsync(Endpoint));
         Assert.Equal("请求已取消", late.ErrorMessage);
         Assert.Single(Server.To(Path));
     }
