@@ -5,9 +5,11 @@ using Pellivar.Engine.Logging;
 namespace Pellivar.Platform.Device;
 
 /// <summary>
-/// Opens URLs for the game. "market://details?id=PACKAGE" opens the simulated store; http and
-/// https go to the desktop's browser, started directly (no shell) with the URL as one argument.
-/// Every other scheme, and any malformed link, is refused with a warning. Main thread.
+/// Opens URLs for the game. "market://details?id=PACKAGE" opens the simulated store, and so does a
+/// Play store web page of a package (https://play.google.com/store/apps/details?id=PACKAGE), as the
+/// store app takes it over on a phone; other http and https links go to the desktop's browser,
+/// started directly (no shell) with the URL as one argument. Every other scheme, and any malformed
+/// link, is refused with a warning. Main thread.
 /// </summary>
 public sealed partial class UrlOpener(SimulatedStore store, Action<ProcessStartInfo>? startProcess = null)
 {
@@ -34,6 +36,11 @@ public sealed partial class UrlOpener(SimulatedStore store, Action<ProcessStartI
             Log.Warning($"URL opener: refused {url}: only market://details?id=, http and https links are opened");
             return false;
         }
+        if (StorePagePackage(uri) is { } listed)
+        {
+            store.Open(listed);
+            return true;
+        }
         var browser = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var info = new ProcessStartInfo(browser) { UseShellExecute = false };
         info.ArgumentList.Add(uri.AbsoluteUri);
@@ -47,6 +54,16 @@ public sealed partial class UrlOpener(SimulatedStore store, Action<ProcessStartI
             Log.Warning($"URL opener: could not start {browser} for {uri.AbsoluteUri}: {e.Message}");
             return false;
         }
+    }
+
+    // The package of a Play store page whose only query value is a well-formed id; other pages go to the browser.
+    private static string? StorePagePackage(Uri uri)
+    {
+        if (uri.Scheme != Uri.UriSchemeHttps || uri.Host != "play.google.com" || uri.AbsolutePath != "/store/apps/details") return null;
+        var query = uri.Query.TrimStart('?');
+        if (!query.StartsWith("id=", StringComparison.Ordinal)) return null;
+        var package = query[3..];
+        return PackageName().IsMatch(package) ? package : null;
     }
 
     [GeneratedRegex(@"^[A-Za-z0-9_]+(\.[A-Za-z0-9_]+)*$")]

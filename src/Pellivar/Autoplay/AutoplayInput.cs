@@ -19,9 +19,15 @@ public sealed class AutoplayInput : IInputSource
     private readonly CrowdPilot _pilot = new();
     private readonly WheelFinger _finger = new(FingerDegreesPerFrame);
     private readonly ResultFlowPlayer _results;
+    private readonly PromoRoadPlayer? _promo;
     private SteeringWheel? _touchedWheel;
 
-    public AutoplayInput(ResultFlowPlayer? results = null) => _results = results ?? new ResultFlowPlayer();
+    /// <summary>With <paramref name="promo"/>, the run also walks the cross-promotion road once; without, it leaves the entries alone.</summary>
+    public AutoplayInput(ResultFlowPlayer? results = null, PromoRoadPlayer? promo = null)
+    {
+        _results = results ?? new ResultFlowPlayer();
+        _promo = promo;
+    }
 
     /// <summary>Plays the adverts and the result panels that cover the level.</summary>
     public ResultFlowPlayer Results => _results;
@@ -42,7 +48,7 @@ public sealed class AutoplayInput : IInputSource
             // A new level took the wheel away from under the finger.
             _finger.Forget();
         }
-        if (_results.ReadFrame(Time.unscaledDeltaTime) is { } taps)
+        if ((_results.ReadFrame(Time.unscaledDeltaTime) ?? _promo?.ReadFrame(view.LevelOver, Time.unscaledDeltaTime)) is { } taps)
         {
             // Whatever covers the level has the finger now.
             if (_finger.IsDown && view.Wheel is { } held) return [Stamp(_finger.Lift(held), frame)];

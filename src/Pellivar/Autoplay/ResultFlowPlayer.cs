@@ -26,8 +26,7 @@ public sealed class ResultFlowPlayer
     private static readonly string[] RetryWords = ["retry", "again", "restart", "replay"];
     private static readonly string[] SkipWords = ["skip", "next", "ad"];
 
-    private object? _seen;
-    private float _seenFor;
+    private readonly Reaction _reaction = new(ReactionSeconds);
     private GameObject? _claimedOn;
     private float _sinceClaim;
     private GameObject? _declinedOn;
@@ -59,8 +58,8 @@ public sealed class ResultFlowPlayer
     private IReadOnlyList<InputEvent> Advert(GameObject card, float dt)
     {
         var close = card.transform.Find("Close")?.GetComponent<Button>();
-        if (!ScreenButtons.CanPress(close) || !Noticed(close!, dt)) return [];
-        _seen = null;
+        if (!ScreenButtons.CanPress(close) || !_reaction.Noticed(close!, dt)) return [];
+        _reaction.Forget();
         return Tap(ScreenButtons.Centre(close!));
     }
 
@@ -77,11 +76,11 @@ public sealed class ResultFlowPlayer
         }
         var claims = buttons.Where(b => b != decline).ToList();
         var claim = claims.FirstOrDefault(b => ScreenButtons.Says(b, ClaimWords)) ?? claims.FirstOrDefault();
-        if (!Noticed(panel, dt)) return [];
+        if (!_reaction.Noticed(panel, dt)) return [];
         if (claim is null)
         {
             // No advert to claim with (its control is off): the plain reward, once it is offered.
-            if (decline is null || _declinedOn == panel || _seenFor < AdvertWaitSeconds) return [];
+            if (decline is null || _declinedOn == panel || _reaction.SeenFor < AdvertWaitSeconds) return [];
             _declinedOn = panel;
             return Tap(ScreenButtons.Centre(decline));
         }
@@ -100,28 +99,15 @@ public sealed class ResultFlowPlayer
         var buttons = ScreenButtons.PressableUnder(panel);
         var retry = buttons.FirstOrDefault(b => ScreenButtons.Says(b, RetryWords))
             ?? buttons.FirstOrDefault(b => !ScreenButtons.Says(b, SkipWords));
-        if (retry is null || !Noticed(panel, dt)) return [];
+        if (retry is null || !_reaction.Noticed(panel, dt)) return [];
         _retriedOn = panel;
         return Tap(ScreenButtons.Centre(retry));
     }
 
     private IReadOnlyList<InputEvent>? Nothing()
     {
-        _seen = null;
+        _reaction.Forget();
         return null;
-    }
-
-    // True once the same thing has been on screen for a person's reaction time.
-    private bool Noticed(object thing, float dt)
-    {
-        if (!ReferenceEquals(_seen, thing))
-        {
-            _seen = thing;
-            _seenFor = 0;
-            return false;
-        }
-        _seenFor += dt;
-        return _seenFor >= ReactionSeconds;
     }
 
     private static InputEvent[] Tap(Vector2 at) => [InputEvent.PointerDown(at.X, at.Y), InputEvent.PointerUp(at.X, at.Y)];

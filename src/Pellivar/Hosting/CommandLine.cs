@@ -16,6 +16,7 @@ public static class CommandLine
           --data-dir DIR        keep settings, logs and event logs in DIR
           --level N             open the level scene of build index N after the boot scene
           --autoplay            let the built-in player turn the wheel
+          --autoplay-promo      the built-in player also walks the cross-promotion road once
           --seed N              fix every random draw of the run
           --record FILE         write every pointer and key event with its frame number to FILE
           --replay FILE         feed the events of FILE back instead of the real input
@@ -39,6 +40,7 @@ public static class CommandLine
             {
                 "--headless" => o with { Headless = true },
                 "--autoplay" => o with { Autoplay = true },
+                "--autoplay-promo" => o with { AutoplayPromo = true },
                 "--ads-no-fill" => o with { AdsNoFill = true },
                 "--dev-tools" => o with { DevTools = true },
                 "--help" or "-h" => o with { ShowHelp = true },
@@ -59,6 +61,8 @@ public static class CommandLine
         }
         if (o.RecordPath is not null && o.ReplayPath is not null)
             throw new CommandLineException("--record and --replay cannot be used together");
+        if (o.AutoplayPromo && !o.Autoplay)
+            throw new CommandLineException("--autoplay-promo needs --autoplay");
         if (o.Autoplay && o.ReplayPath is not null)
             throw new CommandLineException("--autoplay and --replay cannot be used together");
         if (o.CrossPromotionServer is not null && o.NoCrossPromotion)

@@ -37,6 +37,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private (int Width, int Height)? _replayScreen;
     private IReadOnlyList<InputEvent>? _replay;
     private RecordingInputSource? _recorder;
+    private PromoRoadPlayer? _promoRoad;
     private CrossPromotionHosting? _crossPromotion;
 
     /// <summary>The data folder of this run.</summary>
@@ -267,7 +268,8 @@ public sealed class GameLauncher(LaunchOptions options)
             if (paused) PlayerPrefs.SaveOnPauseOrQuit();
         };
         EngineLoop.AfterQuitNotified += PlayerPrefs.SaveOnPauseOrQuit;
-        EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null));
+        EngineLoop.AddSystem(new RunWatcher(_outcome, endAfterLevel: (options.Autoplay || _replay is not null) && _level is not null,
+            busy: () => _promoRoad is { IsDone: false }));
         if (_replayEnd is { } lastFrame) EngineLoop.AddSystem(new ReplayEnd(lastFrame));
         if (!options.DevTools) SceneManager.sceneLoaded += HideDeveloperTools;
         SceneManager.LoadScene(0);
@@ -284,7 +286,7 @@ public sealed class GameLauncher(LaunchOptions options)
     private IInputSource ChooseInput(IInputSource deviceInput)
     {
         IInputSource source = _replay is not null ? new ReplayInputSource(_replay)
-            : options.Autoplay ? new AutoplayInput()
+            : options.Autoplay ? new AutoplayInput(promo: _promoRoad = options.AutoplayPromo ? new PromoRoadPlayer() : null)
             : deviceInput;
         if (options.RecordPath is { } path)
         {

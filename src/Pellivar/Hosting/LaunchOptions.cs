@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    public bool AutoplayPromo { get; init; }
     public int? Seed { get; init; }
     public string? RecordPath { get; init; }
     public string? ReplayPath { get; init; }

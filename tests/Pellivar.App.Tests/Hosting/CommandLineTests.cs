@@ -43,6 +43,7 @@ public sealed class CommandLineTests
     [InlineData("--level --autoplay", "--level needs a value")]
     [InlineData("--ads max", "--ads needs bridge or mediation, not \"max\"")]
     [InlineData("--ads", "--ads needs a value")]
+    [InlineData("--autoplay-promo --level 1", "--autoplay-promo needs --autoplay")]
     [InlineData("--cp-server", "--cp-server needs a value")]
     [InlineData("--cp-server 127.0.0.1:9", "--cp-server needs an http or https address without a login, query or fragment, not \"127.0.0.1:9\"")]
     [InlineData("--cp-server ftp://promo.example/", "--cp-server needs an http or https address without a login, query or fragment, not \"ftp://promo.example/\"")]

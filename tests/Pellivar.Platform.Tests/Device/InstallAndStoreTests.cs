@@ -74,7 +74,21 @@ public sealed class InstallAndStoreTests : PlatformTest
     }
 
     [Theory]
+    [InlineData("https://play.google.com/store/apps/details?id=com.example.other", "com.example.other")]
+    [InlineData("market://details?id=com.example.other", "com.example.other")]
+    public void Store_links_and_play_store_pages_open_the_simulated_store_not_the_browser(string url, string package)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new UrlOpener(PlatformServices.Store!, started.Add);
+        Assert.True(opener.Open(url));
+        Assert.Empty(started);
+        Assert.Equal(package, PlatformServices.Store!.Current!.PackageName);
+    }
+
+    [Theory]
     [InlineData("https://example.com/game?id=1&x=2", "https://example.com/game?id=1&x=2")]
+    [InlineData("https://play.google.com/store/apps/details?id=com.example.other&hl=de", "https://play.google.com/store/apps/details?id=com.example.other&hl=de")]
+    [InlineData("http://play.google.com/store/apps/details?id=com.example.other", "http://play.google.com/store/apps/details?id=com.example.other")]
     [InlineData("http://example.com/a b", "http://example.com/a%20b")]
     public void Web_links_start_the_browser_directly_with_the_url_as_one_argument(string url, string passed)
     {
