@@ -98,6 +98,12 @@ public sealed class InGameUI : MonoBehaviour
     public GameObject? goldPre;
     public ComCount? CountBG_comcount;
 
+    /// <summary>The "Turn the wheel!" hint shown while the crowd rests.</summary>
+    public GameObject? stallHint;
+
+    /// <summary>The failed panel's count of balls in the cup against the count that wins.</summary>
+    public Text? failCount;
+
     /// <summary>The wait between two steps of the gold count-up.</summary>
     public readonly WaitForSeconds wait002 = new(CountUpStep);
 
@@ -120,6 +126,10 @@ public sealed class InGameUI : MonoBehaviour
         if ((z > 27 && z <= 43) || (z >= 317 && z < 333)) return 3;
         return 2;
     }
+
+    /// <summary>How close a lost level came: the balls in the cup against the count that wins (target − 4), as "96 / 111".</summary>
+    public static string FailCountText(int balls, int target) =>
+        string.Create(CultureInfo.InvariantCulture, $"{balls:N0} / {Math.Max(0, target - 4):N0}");
 
     /// <summary>The gold price of skin <paramref name="i"/>; skins that are free or unlocked by an advert cost 0.</summary>
     public static int GetSkinPrice(int i) => i switch
@@ -189,6 +199,15 @@ public sealed class InGameUI : MonoBehaviour
         shopBtn.gameObject.SetActive(false);
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, ProgressionName);
         VantrelGameAnalyticsManager.Instance.TrackGameLevelStart(StoredLevel);
+    }
+
+    /// <summary>True once the player has touched the wheel in this level (the shop button is gone).</summary>
+    public bool LevelStarted => shopBtn is null || !shopBtn.gameObject.activeInHierarchy;
+
+    /// <summary>Shows or hides the hint that asks the player to turn the wheel.</summary>
+    public void ShowStallHint(bool shown)
+    {
+        if (stallHint is not null && stallHint.activeSelf != shown) stallHint.SetActive(shown);
     }
 
     /// <summary>Settle button: awards the star level of this moment and shows the success steps soon.</summary>
@@ -342,6 +361,7 @@ public sealed class InGameUI : MonoBehaviour
     {
         header?.SetActive(false);
         levelFailedPanel?.SetActive(true);
+        if (failCount is not null) failCount.text = FailCountText(FillTriger.instance?.BallCount ?? 0, GameManager.instance?.balNum ?? 0);
         Feedback.Play(SoundCue.LevelFail);
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, ProgressionName);
         VantrelGameAnalyticsManager.Instance.TrackGameLevelFailed(StoredLevel);
