@@ -142,6 +142,10 @@ public sealed class InGameUI : MonoBehaviour
     /// <summary>1 for the default skin, else the stored ownership value under <paramref name="skinKey"/> (0 when unset).</summary>
     public static int GetSkinState(string skinKey, bool defaultSkin) => defaultSkin ? 1 : PlayerPrefs.GetInt(skinKey, 0);
 
+    // The gold labels' sizes as laid out: a long balance is shown smaller, never larger.
+    private int _goldFontSize;
+    private int _winGoldFontSize;
+
     private static int StoredLevel => PlayerPrefs.GetInt(GameKeys.Level, GameKeys.DefaultLevel);
 
     private static string ProgressionName => "Level_" + StoredLevel.ToString(CultureInfo.InvariantCulture);
@@ -153,6 +157,8 @@ public sealed class InGameUI : MonoBehaviour
         settleUINoThanksBtn = levelCompletePanel?.transform.Find("NoThanks")?.GetComponent<Button>();
         doubleAnimTransform = levelCompletePanel?.transform.Find("Double/Rotation");
         transform.Find("Button")?.GetComponent<Button>()?.onClick.AddListener(GiveTestGold);
+        _goldFontSize = goldText?.fontSize ?? 0;
+        _winGoldFontSize = WinUIGoldText?.fontSize ?? 0;
         GoldFlag = false;
         rank?.SetActive(false);
     }
@@ -169,6 +175,8 @@ public sealed class InGameUI : MonoBehaviour
             GainGold(1);
         });
         SetGoldText();
+        // At once too, so the first drawn frame already reads "0/target"; the timed reset stays as the flow has it.
+        CountUIinit();
         Invoke(nameof(CountUIinit), CountInitDelay);
         LevelFlag = true;
     }
@@ -181,9 +189,8 @@ public sealed class InGameUI : MonoBehaviour
     /// <summary>Shows the stored gold on the HUD and on the success panel.</summary>
     public void SetGoldText()
     {
-        var gold = MyGold.ToString(CultureInfo.InvariantCulture);
-        if (goldText is not null) goldText.text = gold;
-        if (WinUIGoldText is not null) WinUIGoldText.text = gold;
+        GoldLabel.Show(goldText, MyGold, _goldFontSize);
+        GoldLabel.Show(WinUIGoldText, MyGold, _winGoldFontSize);
     }
 
     /// <summary>Run by name shortly after the start: resets the combined counter.</summary>
@@ -477,7 +484,7 @@ public sealed class InGameUI : MonoBehaviour
         for (var k = CountUpSteps; k >= 1; k--)
         {
             from += (to - from) / k;
-            if (WinUIGoldText is not null) WinUIGoldText.text = ((int)from).ToString(CultureInfo.InvariantCulture);
+            GoldLabel.Show(WinUIGoldText, (int)from, _winGoldFontSize);
             yield return wait002;
         }
         yield return new WaitForSeconds(CountUpHold);

@@ -4,6 +4,7 @@ using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
+using Pellivar.Engine.Storage;
 using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
@@ -54,6 +55,44 @@ public sealed class LevelSceneTests : EngineTest
         Assert.NotNull(FillStar.instance);
         Assert.NotNull(Camera.main);
         Assert.True(GameObject.FindObjectsOfType<Multiplicator>().Length >= 1);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void TheFirstDrawnFrameOfALevelShowsItsOwnTitleCounterEmptyStarsAndGateNumbers(int level)
+    {
+        PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, level);
+        var firstDraw = new FirstDrawnHud();
+        EngineLoop.AddSystem(firstDraw);
+
+        Open(level);
+
+        var target = GameManager.instance!.balNum;
+        Assert.Equal($"LEVEL {level}", firstDraw.Title);
+        Assert.Equal($"0/{target}", firstDraw.Counter);
+        Assert.All(firstDraw.StarFills, f => Assert.True(f < 1f));
+        Assert.All(firstDraw.GateLabels, l => Assert.Matches(@"\d", l));
+    }
+
+    /// <summary>Takes what the HUD and the gates show at the first frame drawn with a level in it.</summary>
+    private sealed class FirstDrawnHud : IEngineSystem
+    {
+        public string? Title;
+        public string? Counter;
+        public float[] StarFills = [];
+        public string[] GateLabels = [];
+
+        public void Render()
+        {
+            if (Title is not null || InGameUI.instance is not { } hud || !EngineObject.IsAlive(hud)) return;
+            Title = hud.levelNumber?.text;
+            Counter = hud.CountBG_comcount?.allcount?.text;
+            var stars = FillStar.instance!;
+            StarFills = [stars.star1!.fillAmount, stars.star2!.fillAmount, stars.star3!.fillAmount];
+            GateLabels = [.. GameObject.FindObjectsOfType<Multiplicator>().Select(g => g.GetComponentInChildren<TextMesh>()!.text)];
+        }
     }
 
     [Fact]
