@@ -283,10 +283,10 @@ public sealed class InGameUI : MonoBehaviour
         WinUIAnim();
     }
 
-    /// <summary>The rank-climb popup and the dial popping in.</summary>
+    /// <summary>The rank-climb popup, its places earned by the level just completed, and the dial popping in.</summary>
     public void WinUIAnim()
     {
-        rank?.GetComponentInChildren<LeaderboardPopup>()?.Show();
+        rank?.GetComponentInChildren<LeaderboardPopup>()?.ShowProgress(PlayerPrefs.GetInt(GameKeys.ContinueLevelNumber, GameKeys.DefaultContinueLevelNumber));
         var dial = levelCompletePanel?.transform.Find("Double");
         if (dial is null) return;
         dial.localScale = new Vector3(0.1f);
