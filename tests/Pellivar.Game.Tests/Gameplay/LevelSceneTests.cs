@@ -76,6 +76,29 @@ public sealed class LevelSceneTests : EngineTest
         Assert.All(firstDraw.GateLabels, l => Assert.Matches(@"\d", l));
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TurnedAsFarAsItGoesTheCourseStaysAboveTheContainersRim(int level)
+    {
+        Open(level);
+        var course = Player.instance!;
+        var cup = FillTriger.instance!.transform;
+        var rim = cup.Find("Cup")!.Children.Max(w => w.position.Y + w.lossyScale.Y / 2f);
+        var halfWidth = cup.Find("Cup")!.Children.Max(w => MathF.Abs(w.position.X - cup.position.X) + w.lossyScale.X / 2f);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            course.transform.rotation = Rotation.Euler(0, 0, side * course.maxTilt);
+            foreach (var wall in course.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform))
+                foreach (var corner in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f) })
+                {
+                    var p = wall.TransformPoint(new System.Numerics.Vector3(corner.Item1, corner.Item2, 0));
+                    if (MathF.Abs(p.X - cup.position.X) < halfWidth)
+                        Assert.True(p.Y > rim, $"{wall.name} reaches {p.Y:0.00} at x {p.X:0.00}, below the rim at {rim:0.00}, tilted {side * course.maxTilt}°");
+                }
+        }
+    }
+
     /// <summary>Takes what the HUD and the gates show at the first frame drawn with a level in it.</summary>
     private sealed class FirstDrawnHud : IEngineSystem
     {
