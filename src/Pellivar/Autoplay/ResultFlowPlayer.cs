@@ -105,11 +105,11 @@ public sealed class ResultFlowPlayer
     // long unattended run goes on to the next level. A skip whose advert never comes is retried.
     private IReadOnlyList<InputEvent> Lost(GameObject panel, float dt)
     {
+        if (_retriedOn == panel) return [];
         var buttons = ScreenButtons.PressableUnder(panel);
         var retry = buttons.FirstOrDefault(b => ScreenButtons.Says(b, RetryWords))
             ?? buttons.FirstOrDefault(b => !ScreenButtons.Says(b, SkipWords));
         var skip = buttons.FirstOrDefault(b => b != retry && ScreenButtons.Says(b, SkipWords));
-        if (_retriedOn == panel) return [];
         if (_skippedOn == panel)
         {
             _sinceSkip += dt;
