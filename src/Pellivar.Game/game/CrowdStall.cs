@@ -18,25 +18,37 @@ public sealed class CrowdStall
 
     private readonly Dictionary<GameObject, Vector3> _restingAt = [];
     private int _containerCount = -1;
+    private int _headCount = -1;
     private float _since;
+    private float _progressSince;
 
     /// <summary>Game seconds the crowd has been at rest; 0 while it moves.</summary>
     public float RestingFor { get; private set; }
 
     /// <summary>
-    /// Looks at the balls in play (positions in the course frame) and the container's ball count
-    /// at game time <paramref name="now"/>.
+    /// Game seconds in which, moving or not, the crowd got nowhere: no ball arrived in the container
+    /// and no gate changed the head count (a crowd rocked to and fro on a chain that cannot open).
     /// </summary>
-    public void Sample(float now, IReadOnlyList<(GameObject Ball, Vector3 Position)> inPlay, int containerCount)
+    public float WithoutProgressFor { get; private set; }
+
+    /// <summary>
+    /// Looks at the balls in play (positions in the course frame), the container's ball count and
+    /// the head count at game time <paramref name="now"/>.
+    /// </summary>
+    public void Sample(float now, IReadOnlyList<(GameObject Ball, Vector3 Position)> inPlay, int containerCount, int headCount)
     {
-        if (containerCount != _containerCount || inPlay.Count != _restingAt.Count || inPlay.Any(Moved))
+        var progress = containerCount != _containerCount || headCount != _headCount;
+        if (progress) _progressSince = now;
+        if (progress || inPlay.Count != _restingAt.Count || inPlay.Any(Moved))
         {
             _containerCount = containerCount;
+            _headCount = headCount;
             _restingAt.Clear();
             foreach (var (ball, position) in inPlay) _restingAt[ball] = position;
             _since = now;
         }
         RestingFor = now - _since;
+        WithoutProgressFor = now - _progressSince;
     }
 
     private bool Moved((GameObject Ball, Vector3 Position) b) =>

@@ -32,6 +32,12 @@ public sealed class FillTriger : MonoBehaviour
     /// <summary>Game seconds of a crowd at rest after which the level is decided with what is in the container.</summary>
     public const float StallDecideSeconds = 9f;
 
+    /// <summary>Game seconds without progress (nothing arrives, no gate counts) after which the player is told to turn the wheel.</summary>
+    public const float NoProgressHintSeconds = 15f;
+
+    /// <summary>Game seconds without progress after which the level is decided, however the crowd is rocked.</summary>
+    public const float NoProgressDecideSeconds = 25f;
+
     /// <summary>Game seconds of rest after which a container already worth three stars settles by itself.</summary>
     public const float FullSettleSeconds = 1.5f;
 
@@ -177,8 +183,9 @@ public sealed class FillTriger : MonoBehaviour
     /// <summary>
     /// A level must end even when its crowd can go no further (a chain that can no longer open,
     /// balls trapped by a stopped platform, a full container the balls pile up on): once the balls
-    /// in play have rested for a while the player is told to turn the wheel, and if they still rest
-    /// the level is decided with what is in the container, by the usual win and star rules. A
+    /// in play have rested for a while, or got nowhere for longer however they were rocked, the
+    /// player is told to turn the wheel, and if nothing changes the level is decided with what is
+    /// in the container, by the usual win and star rules. A
     /// container already worth three stars settles as soon as the crowd rests. The decision waits
     /// for the player's first touch of the wheel.
     /// </summary>
@@ -194,13 +201,14 @@ public sealed class FillTriger : MonoBehaviour
         if (crowd is null || Time.time < _nextStallCheck) return;
         _nextStallCheck = Time.time + StallCheckSeconds;
         crowd.CollectBallsInPlay(transform, Player.instance?.transform, _inPlay);
-        _stall.Sample(Time.time, _inPlay, BallCount);
+        _stall.Sample(Time.time, _inPlay, BallCount, crowd.count);
         var resting = _stall.RestingFor;
+        var stuck = _stall.WithoutProgressFor;
         var started = hud?.LevelStarted ?? true;
-        hud?.ShowStallHint(resting >= StallHintSeconds);
+        hud?.ShowStallHint(resting >= StallHintSeconds || stuck >= NoProgressHintSeconds);
         var full = StarRating.For(n, BallCount) == 3 && resting >= FullSettleSeconds;
-        if (!full && !(started && resting >= StallDecideSeconds)) return;
-        Log.Info($"the crowd has rested for {resting:0.0} s: the level is decided with {BallCount} balls in the container");
+        if (!full && !(started && (resting >= StallDecideSeconds || stuck >= NoProgressDecideSeconds))) return;
+        Log.Info($"the crowd has rested for {resting:0.0} s and got nowhere for {stuck:0.0} s: the level is decided with {BallCount} balls in the container");
         Decide(BallCount, hud);
         hud?.ShowStallHint(false);
     }

@@ -80,6 +80,27 @@ public sealed class StallRuleTests : ContainerTest
     }
 
     [Fact]
+    public void ACrowdRockedToAndFroOnAChainThatCannotOpenIsDecidedOnceItGetsNowhereForLong()
+    {
+        var chain = Make<ChainTrigger>("Chain", c => c.finalCount = 20, parent: new GameObject("Barrier").transform);
+        var rocked = Rest(InFlight());
+        chain.OnTriggerEnter(rocked);
+        Arrive(7);
+
+        var frames = 0;
+        for (; !Container.isFilReach && frames < 60 * 60; frames += 30)
+        {
+            rocked.transform.position += new Vector3(frames % 60 == 0 ? 1 : -1, 0, 0);
+            Frames(30);
+            if (frames == (int)(FillTriger.NoProgressHintSeconds * 60) + 60) Assert.True(_hint.activeSelf);
+        }
+
+        Assert.InRange(frames / 60f, FillTriger.NoProgressDecideSeconds, FillTriger.NoProgressDecideSeconds + 1);
+        Frames(300);
+        Assert.True(Won);
+    }
+
+    [Fact]
     public void AContainerWorthThreeStarsThatTheBallsPileUpOnSettlesByItselfWithoutAHint()
     {
         for (var k = 0; k < 4; k++) Rest(InFlight());
