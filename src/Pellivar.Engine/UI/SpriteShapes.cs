@@ -5,7 +5,7 @@ namespace Pellivar.Engine.UI;
 
 /// <summary>
 /// White sprites drawn by code, with soft one-pixel edges, for images to tint: rounded
-/// rectangles, discs, rings and a steering wheel. The same arguments give the same shared
+/// rectangles, discs, rings, stars and a steering wheel. The same arguments give the same shared
 /// sprite, so a shape worn by many objects is drawn and uploaded once; do not paint into its
 /// texture. Main thread only.
 /// </summary>
@@ -67,6 +67,36 @@ public static class SpriteShapes
             }
             return best;
         });
+    }
+
+    /// <summary>
+    /// A five-pointed star of <paramref name="diameter"/> pixels with a point straight up; its inner
+    /// corners lie at <paramref name="innerRatio"/> of the points' radius.
+    /// </summary>
+    public static Sprite Star(int diameter, float innerRatio = 0.48f)
+    {
+        var c = new Vector2(diameter / 2f);
+        var outer = diameter / 2f - 1f;
+        var corners = new Vector2[10];
+        for (var i = 0; i < corners.Length; i++) corners[i] = c + Dir(90f - 36f * i) * (i % 2 == 0 ? outer : outer * innerRatio);
+        return Paint($"star {diameter} i{innerRatio}", diameter, diameter, Vector4.Zero, p => PolygonDistance(p, corners));
+    }
+
+    // Signed distance to a closed polygon, negative inside (even-odd rule).
+    private static float PolygonDistance(Vector2 p, Vector2[] corners)
+    {
+        var nearest = float.PositiveInfinity;
+        var inside = false;
+        for (int i = 0, j = corners.Length - 1; i < corners.Length; j = i++)
+        {
+            var a = corners[j];
+            var b = corners[i];
+            var edge = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, edge) / edge.LengthSquared(), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.Distance(p, a + edge * t));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * edge.X) inside = !inside;
+        }
+        return inside ? -nearest : nearest;
     }
 
     // Directions in pixel space, where y grows downwards; angle 0 points right.

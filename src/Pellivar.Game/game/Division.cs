@@ -30,6 +30,7 @@ public sealed class Division : MonoBehaviour
         if (!ball.CompareTag(BallTags.Ball) || ball.name == BallTags.DivisionMarker) return;
         ball.name = BallTags.DivisionMarker;
         count++;
+        GateFeedback.Passed(this, count == n ? -1 : 0);
         if (count != n) return;
         Destroy(ball);
         var crowd = GameManager.instance;

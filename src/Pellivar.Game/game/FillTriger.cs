@@ -1,5 +1,6 @@
 using System.Collections;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
@@ -23,6 +24,22 @@ public sealed class FillTriger : MonoBehaviour
     private const float FlashSeconds = 0.1f;
     private const int WinMargin = 4;
     private const float CrowdCheckSeconds = 0.5f;
+    private const float StallCheckSeconds = 0.25f;
+
+    /// <summary>Game seconds of a crowd at rest after which the player is told to turn the wheel.</summary>
+    public const float StallHintSeconds = 4f;
+
+    /// <summary>Game seconds of a crowd at rest after which the level is decided with what is in the container.</summary>
+    public const float StallDecideSeconds = 9f;
+
+    /// <summary>Game seconds without progress (nothing arrives, no gate counts) after which the player is told to turn the wheel.</summary>
+    public const float NoProgressHintSeconds = 15f;
+
+    /// <summary>Game seconds without progress after which the level is decided, however the crowd is rocked.</summary>
+    public const float NoProgressDecideSeconds = 25f;
+
+    /// <summary>Game seconds of rest after which a container already worth three stars settles by itself.</summary>
+    public const float FullSettleSeconds = 1.5f;
 
     public static FillTriger? instance;
 
@@ -45,6 +62,9 @@ public sealed class FillTriger : MonoBehaviour
     public bool VibrateFlag;
 
     private float _nextCrowdCheck;
+    private float _nextStallCheck;
+    private readonly CrowdStall _stall = new();
+    private readonly List<(GameObject Ball, System.Numerics.Vector3 Position)> _inPlay = [];
 
     /// <summary>Balls now in the container.</summary>
     public int BallCount => m - FixedChildren;
@@ -84,6 +104,7 @@ public sealed class FillTriger : MonoBehaviour
     {
         m = transform.childCount;
         FillStar.instance?.StarFill(m);
+        WatchForStall();
         if (!isFillTrig)
         {
             DecideIfTheCrowdIsGone();
@@ -157,6 +178,39 @@ public sealed class FillTriger : MonoBehaviour
         var crowd = GameManager.instance;
         if (crowd is null || crowd.newBalList.Count > 0 || !crowd.NoBallLeftOutside(transform)) return;
         Decide(BallCount, InGameUI.instance);
+    }
+
+    /// <summary>
+    /// A level must end even when its crowd can go no further (a chain that can no longer open,
+    /// balls trapped by a stopped platform, a full container the balls pile up on): once the balls
+    /// in play have rested for a while, or got nowhere for longer however they were rocked, the
+    /// player is told to turn the wheel, and if nothing changes the level is decided with what is
+    /// in the container, by the usual win and star rules. A
+    /// container already worth three stars settles as soon as the crowd rests. The decision waits
+    /// for the player's first touch of the wheel.
+    /// </summary>
+    private void WatchForStall()
+    {
+        var hud = InGameUI.instance;
+        if (isFilReach)
+        {
+            hud?.ShowStallHint(false);
+            return;
+        }
+        var crowd = GameManager.instance;
+        if (crowd is null || Time.time < _nextStallCheck) return;
+        _nextStallCheck = Time.time + StallCheckSeconds;
+        crowd.CollectBallsInPlay(transform, Player.instance?.transform, _inPlay);
+        _stall.Sample(Time.time, _inPlay, BallCount, crowd.count);
+        var resting = _stall.RestingFor;
+        var stuck = _stall.WithoutProgressFor;
+        var started = hud?.LevelStarted ?? true;
+        hud?.ShowStallHint(resting >= StallHintSeconds || stuck >= NoProgressHintSeconds);
+        var full = StarRating.For(n, BallCount) == 3 && resting >= FullSettleSeconds;
+        if (!full && !(started && (resting >= StallDecideSeconds || stuck >= NoProgressDecideSeconds))) return;
+        Log.Info($"the crowd has rested for {resting:0.0} s and got nowhere for {stuck:0.0} s: the level is decided with {BallCount} balls in the container");
+        Decide(BallCount, hud);
+        hud?.ShowStallHint(false);
     }
 
     private IEnumerator Flash()

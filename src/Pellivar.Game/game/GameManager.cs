@@ -116,9 +116,28 @@ public sealed class GameManager : MonoBehaviour
     public bool NoBallLeftOutside(Transform container)
     {
         foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
-            if (ball.activeInHierarchy && !ball.transform.IsChildOf(container) && !HasLeftCourse(ball.transform)) return false;
+            if (IsInPlay(ball, container)) return false;
         return true;
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with every ball that could still reach <paramref name="container"/>
+    /// and its position in the frame of <paramref name="course"/> (world positions without one).
+    /// Walks the scene; main thread.
+    /// </summary>
+    public void CollectBallsInPlay(Transform container, Transform? course, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
+    {
+        into.Clear();
+        foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
+        {
+            if (!IsInPlay(ball, container)) continue;
+            var at = ball.transform.position;
+            into.Add((ball, course is null ? at : course.InverseTransformPoint(at)));
+        }
+    }
+
+    private bool IsInPlay(GameObject ball, Transform container) =>
+        ball.activeInHierarchy && !ball.transform.IsChildOf(container) && !HasLeftCourse(ball.transform);
 
     // A ball that fell off the course would hold the container's decision back forever.
     private void ForgetLostBalls()

@@ -99,6 +99,12 @@ public sealed class InGameUI : MonoBehaviour
     public GameObject? goldPre;
     public ComCount? CountBG_comcount;
 
+    /// <summary>The "Turn the wheel!" hint shown while the crowd rests.</summary>
+    public GameObject? stallHint;
+
+    /// <summary>The failed panel's count of balls in the cup against the count that wins.</summary>
+    public Text? failCount;
+
     /// <summary>The wait between two steps of the gold count-up.</summary>
     public readonly WaitForSeconds wait002 = new(CountUpStep);
 
@@ -122,6 +128,10 @@ public sealed class InGameUI : MonoBehaviour
         return 2;
     }
 
+    /// <summary>How close a lost level came: the balls in the cup against the count that wins (target − 4), as "96 / 111".</summary>
+    public static string FailCountText(int balls, int target) =>
+        string.Create(CultureInfo.InvariantCulture, $"{balls:N0} / {Math.Max(0, target - 4):N0}");
+
     /// <summary>The gold price of skin <paramref name="i"/>; skins that are free or unlocked by an advert cost 0.</summary>
     public static int GetSkinPrice(int i) => i switch
     {
@@ -132,6 +142,10 @@ public sealed class InGameUI : MonoBehaviour
 
     /// <summary>1 for the default skin, else the stored ownership value under <paramref name="skinKey"/> (0 when unset).</summary>
     public static int GetSkinState(string skinKey, bool defaultSkin) => defaultSkin ? 1 : PlayerPrefs.GetInt(skinKey, 0);
+
+    // The gold labels' sizes as laid out: a long balance is shown smaller, never larger.
+    private int _goldFontSize;
+    private int _winGoldFontSize;
 
     private static int StoredLevel => PlayerPrefs.GetInt(GameKeys.Level, GameKeys.DefaultLevel);
 
@@ -144,6 +158,8 @@ public sealed class InGameUI : MonoBehaviour
         settleUINoThanksBtn = levelCompletePanel?.transform.Find("NoThanks")?.GetComponent<Button>();
         doubleAnimTransform = levelCompletePanel?.transform.Find("Double/Rotation");
         transform.Find("Button")?.GetComponent<Button>()?.onClick.AddListener(GiveTestGold);
+        _goldFontSize = goldText?.fontSize ?? 0;
+        _winGoldFontSize = WinUIGoldText?.fontSize ?? 0;
         GoldFlag = false;
         rank?.SetActive(false);
     }
@@ -160,6 +176,8 @@ public sealed class InGameUI : MonoBehaviour
             GainGold(1);
         });
         SetGoldText();
+        // At once too, so the first drawn frame already reads "0/target"; the timed reset stays as the flow has it.
+        CountUIinit();
         Invoke(nameof(CountUIinit), CountInitDelay);
         LevelFlag = true;
     }
@@ -172,9 +190,8 @@ public sealed class InGameUI : MonoBehaviour
     /// <summary>Shows the stored gold on the HUD and on the success panel.</summary>
     public void SetGoldText()
     {
-        var gold = MyGold.ToString(CultureInfo.InvariantCulture);
-        if (goldText is not null) goldText.text = gold;
-        if (WinUIGoldText is not null) WinUIGoldText.text = gold;
+        GoldLabel.Show(goldText, MyGold, _goldFontSize);
+        GoldLabel.Show(WinUIGoldText, MyGold, _winGoldFontSize);
     }
 
     /// <summary>Run by name shortly after the start: resets the combined counter.</summary>
@@ -190,6 +207,15 @@ public sealed class InGameUI : MonoBehaviour
         shopBtn.gameObject.SetActive(false);
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Start, ProgressionName);
         VantrelGameAnalyticsManager.Instance.TrackGameLevelStart(StoredLevel);
+    }
+
+    /// <summary>True once the player has touched the wheel in this level (the shop button is gone).</summary>
+    public bool LevelStarted => shopBtn is null || !shopBtn.gameObject.activeInHierarchy;
+
+    /// <summary>Shows or hides the hint that asks the player to turn the wheel.</summary>
+    public void ShowStallHint(bool shown)
+    {
+        if (stallHint is not null && stallHint.activeSelf != shown) stallHint.SetActive(shown);
     }
 
     /// <summary>Settle button: awards the star level of this moment and shows the success steps soon.</summary>
@@ -258,10 +284,10 @@ public sealed class InGameUI : MonoBehaviour
         WinUIAnim();
     }
 
-    /// <summary>The rank-climb popup and the dial popping in.</summary>
+    /// <summary>The rank-climb popup, its places earned by the level just completed, and the dial popping in.</summary>
     public void WinUIAnim()
     {
-        rank?.GetComponentInChildren<LeaderboardPopup>()?.Show();
+        rank?.GetComponentInChildren<LeaderboardPopup>()?.ShowProgress(PlayerPrefs.GetInt(GameKeys.ContinueLevelNumber, GameKeys.DefaultContinueLevelNumber));
         var dial = levelCompletePanel?.transform.Find("Double");
         if (dial is null) return;
         dial.localScale = new Vector3(0.1f);
@@ -344,6 +370,7 @@ public sealed class InGameUI : MonoBehaviour
     {
         header?.SetActive(false);
         levelFailedPanel?.SetActive(true);
+        if (failCount is not null) failCount.text = FailCountText(FillTriger.instance?.BallCount ?? 0, GameManager.instance?.balNum ?? 0);
         Feedback.Play(SoundCue.LevelFail);
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Fail, ProgressionName);
         VantrelGameAnalyticsManager.Instance.TrackGameLevelFailed(StoredLevel);
@@ -459,7 +486,7 @@ public sealed class InGameUI : MonoBehaviour
         for (var k = CountUpSteps; k >= 1; k--)
         {
             from += (to - from) / k;
-            if (WinUIGoldText is not null) WinUIGoldText.text = ((int)from).ToString(CultureInfo.InvariantCulture);
+            GoldLabel.Show(WinUIGoldText, (int)from, _winGoldFontSize);
             yield return wait002;
         }
         yield return new WaitForSeconds(CountUpHold);

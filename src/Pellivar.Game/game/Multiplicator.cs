@@ -70,6 +70,7 @@ public sealed class Multiplicator : MonoBehaviour
             var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
             for (var pass = 0; pass < n; pass++) CreateBall(crowd, entering, skin);
         }
+        GateFeedback.Passed(this, crowd is null ? 0 : Math.Max(0, n));
         Feedback.Vibrate();
     }
 

@@ -10,6 +10,7 @@ public enum SpriteShape
     Circle,
     Ring,
     Wheel,
+    Star,
 }
 
 /// <summary>
@@ -38,6 +39,7 @@ public sealed class ShapeSprite : MonoBehaviour
             SpriteShape.Circle => SpriteShapes.Circle(width),
             SpriteShape.Ring => SpriteShapes.Ring(width, radius),
             SpriteShape.Wheel => SpriteShapes.Wheel(width),
+            SpriteShape.Star => SpriteShapes.Star(width),
             _ => SpriteShapes.RoundedRectangle(width, height, radius),
         };
     }

@@ -7,4 +7,10 @@ public enum SoundCue
     BallTouch,
     LevelComplete,
     LevelFail,
+
+    /// <summary>A multiplier gate added balls.</summary>
+    Multiply,
+
+    /// <summary>A gate took balls away.</summary>
+    LoseBall,
 }

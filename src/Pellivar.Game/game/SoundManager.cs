@@ -19,7 +19,10 @@ public sealed class SoundManager : MonoBehaviour
     public AudioClip? levelFail;
     public AudioClip? ballCreate;
     public AudioClip? ballTouch;
+    /// <summary>A multiplier gate adding balls (the gate's floating label).</summary>
     public AudioClip? multSound;
+
+    /// <summary>A gate taking balls away.</summary>
     public AudioClip? loseBall;
 
     /// <summary>Before the first frame: registers this manager, or removes it when one already serves the run.</summary>
@@ -52,6 +55,8 @@ public sealed class SoundManager : MonoBehaviour
         SoundCue.BallTouch => ballTouch,
         SoundCue.LevelComplete => levelComplete,
         SoundCue.LevelFail => levelFail,
+        SoundCue.Multiply => multSound,
+        SoundCue.LoseBall => loseBall,
         _ => null,
     };
 }

@@ -39,6 +39,7 @@ public sealed class Subtraction : MonoBehaviour
         if (crowd is not null) crowd.count--;
         Destroy(ball);
         crowd?.newBalList.Remove(ball);
+        GateFeedback.Passed(this, -1);
         if (n == 0) gameObject.SetActive(false);
     }
 

@@ -51,10 +51,33 @@ public sealed class LeaderboardPopup : MonoBehaviour
     /// <summary>Shows one climb; <paramref name="onComplete"/> runs once the card has gone.</summary>
     public void Show(Action? onComplete = null)
     {
+        var from = currentRank;
+        Climb(from, Math.Max(1, from - _random.Next(minClimb, maxClimb + 1)), onComplete);
+    }
+
+    /// <summary>
+    /// Shows the climb that completing level number <paramref name="level"/> (1 and up) earns: the
+    /// rank follows from the levels completed, so a player further on stands higher, and each level
+    /// climbs a share of the rank of its own.
+    /// </summary>
+    public void ShowProgress(int level, Action? onComplete = null) => Climb(RankAfter(level - 1), RankAfter(level), onComplete);
+
+    /// <summary>The rank after <paramref name="levels"/> completed levels: each takes 1.5 % to 5.5 % off the rank, at least one place, down to #1.</summary>
+    public int RankAfter(int levels)
+    {
+        var rank = startRank;
+        for (var level = 1; level <= levels && rank > 1; level++)
+        {
+            var share = 0.015f + 0.04f * (((uint)level * 2654435761u) >> 16 & 0xFFFF) / 65535f;
+            rank -= Math.Max(1, (int)MathF.Round(rank * share));
+        }
+        return Math.Max(1, rank);
+    }
+
+    private void Climb(int from, int to, Action? onComplete)
+    {
         Build();
         Tweens.Kill(this);
-        var from = currentRank;
-        var to = Math.Max(1, from - _random.Next(minClimb, maxClimb + 1));
         _rank = to;
         SdkEventLog.Write("leaderboard", "showRankClimb", new JsonObject { ["from"] = from, ["to"] = to });
 
@@ -91,14 +114,14 @@ public sealed class LeaderboardPopup : MonoBehaviour
     {
         if (_card is not null && EngineObject.IsAlive(_card.gameObject)) return;
         var parent = gameObject.GetComponentInParent<Canvas>() is not null && transform is RectTransform ? transform : OverlayRoot.Canvas.transform;
-        _card = Widgets.Rect("RankPopup", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(760, 300), new Vector2(0, -560));
+        _card = Widgets.Rect("RankPopup", parent, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(760, 210), new Vector2(0, -560));
         Widgets.Panel(_card, new Color(0.13f, 0.16f, 0.30f, 0.95f), Widgets.Rounded(_card.sizeDelta, 48));
         _group = _card.gameObject.AddComponent<CanvasGroup>();
         _group.blocksRaycasts = false;
-        Widgets.Label("Title", _card, new Vector2(700, 70), new Vector2(0, 95), "WORLD RANKING", 44, new Color(1, 0.85f, 0.3f), bold: true);
-        Widgets.Label("Name", _card, new Vector2(300, 90), new Vector2(-200, -10), playerName, 50, Color.White);
-        _rankLabel = Widgets.Label("Rank", _card, new Vector2(380, 120), new Vector2(150, -10), "", 84, Color.White, bold: true);
-        _climbLabel = Widgets.Label("Climb", _card, new Vector2(700, 60), new Vector2(0, -105), "", 40, new Color(0.5f, 1, 0.6f), bold: true);
+        Widgets.Label("Title", _card, new Vector2(700, 50), new Vector2(0, 70), "WORLD RANKING", 38, new Color(1, 0.85f, 0.3f), bold: true);
+        Widgets.Label("Name", _card, new Vector2(300, 80), new Vector2(-200, -2), playerName, 46, Color.White);
+        _rankLabel = Widgets.Label("Rank", _card, new Vector2(380, 90), new Vector2(150, -2), "", 72, Color.White, bold: true);
+        _climbLabel = Widgets.Label("Climb", _card, new Vector2(700, 46), new Vector2(0, -74), "", 36, new Color(0.5f, 1, 0.6f), bold: true);
         _card.gameObject.SetActive(false);
     }
 }

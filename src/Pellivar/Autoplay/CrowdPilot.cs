@@ -17,8 +17,14 @@ public sealed class CrowdPilot
     /// <summary>Course tilt in degrees per screen width per second of sideways crowd speed, against it.</summary>
     private const float Damping = 45f;
 
-    /// <summary>The course is never asked to lean further than this, in degrees.</summary>
-    private const float MaxTilt = 26f;
+    /// <summary>
+    /// Steering never asks the course to lean further than this, in degrees: a gentle lean keeps the
+    /// crowd together, so more of it goes through each multiplier before the gate closes.
+    /// </summary>
+    private const float MaxTilt = 20f;
+
+    /// <summary>How far the course leans while rocking a stuck crowd loose, in degrees: enough to tip it off any ledge.</summary>
+    private const float RockTilt = 26f;
 
     /// <summary>How much of the course's tilt follows from one degree of wheel (the wheel's shown turn is 1.8 times its angle).</summary>
     private const float TiltPerWheelDegree = 1.8f;
@@ -113,7 +119,7 @@ public sealed class CrowdPilot
     {
         var guarded = gates.Any(g => IsDanger(g) && g.Position.Y < centre.Y + band && g.Position.Y > centre.Y - 3f * band
             && MathF.Sign(g.Position.X - centre.X) == MathF.Sign(side));
-        return guarded ? 0f : side * MaxTilt / TiltPerWheelDegree;
+        return guarded ? 0f : side * RockTilt / TiltPerWheelDegree;
     }
 
     private static Vector2 Centre(IReadOnlyList<Vector2> balls)

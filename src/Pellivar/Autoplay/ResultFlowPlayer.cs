@@ -2,6 +2,7 @@ using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Mathematics;
+using Pellivar.Engine.Scenes;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Gameplay;
 using Pellivar.Platform.Overlay;
@@ -22,6 +23,9 @@ public sealed class ResultFlowPlayer
     /// <summary>Seconds to wait for the advert (after the claim, or for the claim control to work) before taking the plain reward instead.</summary>
     public const float AdvertWaitSeconds = 4f;
 
+    /// <summary>Losses of the same level after which it is skipped instead of retried.</summary>
+    public const int SkipAfterLosses = 2;
+
     private static readonly string[] ClaimWords = ["claim", "get", "collect", "watch", "double", "next"];
     private static readonly string[] RetryWords = ["retry", "again", "restart", "replay"];
     private static readonly string[] SkipWords = ["skip", "next", "ad"];
@@ -31,6 +35,9 @@ public sealed class ResultFlowPlayer
     private float _sinceClaim;
     private GameObject? _declinedOn;
     private GameObject? _retriedOn;
+    private GameObject? _skippedOn;
+    private float _sinceSkip;
+    private readonly Dictionary<int, int> _losses = [];
 
     /// <summary>Needle angle to claim at, in degrees from upright (counter-clockwise positive); upright pays most.</summary>
     public float NeedleAim { get; init; }
@@ -93,13 +100,34 @@ public sealed class ResultFlowPlayer
         return Tap(ScreenButtons.Centre(claim));
     }
 
+    // The first loss of a level is retried; a second one skips the level through its advert, so a
+    // long unattended run goes on to the next level. A skip whose advert never comes is retried.
     private IReadOnlyList<InputEvent> Lost(GameObject panel, float dt)
     {
         if (_retriedOn == panel) return [];
         var buttons = ScreenButtons.PressableUnder(panel);
         var retry = buttons.FirstOrDefault(b => ScreenButtons.Says(b, RetryWords))
             ?? buttons.FirstOrDefault(b => !ScreenButtons.Says(b, SkipWords));
-        if (retry is null || !_reaction.Noticed(panel, dt)) return [];
+        var skip = buttons.FirstOrDefault(b => b != retry && ScreenButtons.Says(b, SkipWords));
+        if (_skippedOn == panel)
+        {
+            _sinceSkip += dt;
+            if (_sinceSkip < AdvertWaitSeconds || retry is null) return [];
+            _retriedOn = panel;
+            return Tap(ScreenButtons.Centre(retry));
+        }
+        if (!_reaction.Noticed(panel, dt)) return [];
+        var level = SceneManager.GetActiveScene().buildIndex;
+        var losses = _losses.GetValueOrDefault(level) + 1;
+        if (losses >= SkipAfterLosses && skip is not null)
+        {
+            _losses[level] = 0;
+            _skippedOn = panel;
+            _sinceSkip = 0;
+            return Tap(ScreenButtons.Centre(skip));
+        }
+        if (retry is null) return [];
+        _losses[level] = losses;
         _retriedOn = panel;
         return Tap(ScreenButtons.Centre(retry));
     }

@@ -276,11 +276,11 @@ public sealed class GameLauncher(LaunchOptions options)
         _crossPromotion?.StartCore();
     }
 
-    // The level-jump panel is a developer aid: players see it only with --dev-tools.
+    // The level-jump panel and each level's test-gold button are developer aids: players see them only with --dev-tools.
     private static void HideDeveloperTools(Scene scene)
     {
-        SceneManager.sceneLoaded -= HideDeveloperTools;
         GameObject.Find("JumpLevel")?.SetActive(false);
+        GameObject.Find("InGameUI/Button")?.SetActive(false);
     }
 
     private IInputSource ChooseInput(IInputSource deviceInput)

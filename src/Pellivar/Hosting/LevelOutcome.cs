@@ -12,6 +12,8 @@ namespace Pellivar.App.Hosting;
 public sealed class LevelOutcome
 {
     private Scene? _decidedIn;
+    private Scene? _playing;
+    private float _playStartedAt;
 
     public bool? Won { get; private set; }
 
@@ -24,6 +26,12 @@ public sealed class LevelOutcome
 
     /// <summary>Game time at which the outcome was seen.</summary>
     public float DecidedAt { get; private set; }
+
+    /// <summary>Game seconds from the start of the decided level scene to the outcome.</summary>
+    public float PlaySeconds { get; private set; }
+
+    /// <summary>The level's target when the outcome was seen.</summary>
+    public int Target { get; private set; }
 
     /// <summary>The HUD's head count when the outcome was seen.</summary>
     public int HeadCount { get; private set; }
@@ -39,6 +47,11 @@ public sealed class LevelOutcome
             if (scene != _decidedIn && scene.buildIndex >= 1) NextSceneStarted = true;
             return;
         }
+        if (scene != _playing)
+        {
+            _playing = scene;
+            _playStartedAt = Time.time;
+        }
         var hud = InGameUI.instance;
         if (scene.buildIndex < 1 || hud is null || !EngineObject.IsAlive(hud)) return;
         if (hud.levelCompletePanel is { activeInHierarchy: true })
@@ -53,6 +66,8 @@ public sealed class LevelOutcome
         if (!Decided) return;
         _decidedIn = scene;
         DecidedAt = Time.time;
+        PlaySeconds = DecidedAt - _playStartedAt;
+        Target = GameManager.instance?.balNum ?? 0;
         HeadCount = GameManager.instance?.count ?? 0;
         InContainer = FillTriger.instance?.BallCount ?? 0;
     }
@@ -67,5 +82,7 @@ public sealed class LevelOutcome
 
     /// <summary>The outcome with the counts behind it, for the log.</summary>
     public string DescribeInDetail(int level) =>
-        Decided ? $"{Describe(level)} (head count {HeadCount}, {InContainer} in the container, at {DecidedAt:0.00} s)" : Describe(level);
+        Decided
+            ? $"{Describe(level)} (head count {HeadCount}, {InContainer} in the container against a target of {Target}, at {DecidedAt:0.00} s, {PlaySeconds:0.00} s into the level)"
+            : Describe(level);
 }

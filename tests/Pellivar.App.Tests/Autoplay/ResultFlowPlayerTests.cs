@@ -73,6 +73,34 @@ public sealed class ResultFlowPlayerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondLossOfTheSameLevelIsSkippedThroughTheAdvert()
+    {
+        var first = OpenLevel(adsFill: true, _dataFolder);
+        first.LevelFailed();
+        Until(() => InGameUI.instance is { } again && again != first, 5);
+        var second = InGameUI.instance!;
+        second.LevelFailed();
+
+        Until(() => SceneManager.GetActiveScene().buildIndex == 2, 40);
+
+        Assert.Equal(2, PlayerPrefs.GetInt(GameKeys.Level, 1));
+    }
+
+    [Fact]
+    public void ASkipWhoseAdvertNeverComesIsRetried()
+    {
+        var first = OpenLevel(adsFill: false, _dataFolder);
+        first.LevelFailed();
+        Until(() => InGameUI.instance is { } again && again != first, 5);
+        var second = InGameUI.instance!;
+        second.LevelFailed();
+
+        Until(() => InGameUI.instance is { } again && again != second, 10);
+
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void WhenNoRewardedAdvertComesTheAutoplayTakesThePlainReward()
     {
         var hud = OpenLevel(adsFill: false, _dataFolder);

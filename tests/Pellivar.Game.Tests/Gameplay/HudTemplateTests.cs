@@ -1,5 +1,6 @@
 using Pellivar.Engine.Assets;
 using Pellivar.Engine.Core;
+using Pellivar.Engine.Storage;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Gameplay;
 
@@ -36,5 +37,25 @@ public sealed class HudTemplateTests : EngineTest
         // The button is wired when it is first shown, as its components wake then.
         settle.SetActive(true);
         Assert.Equal(1, settle.GetComponent<Button>()!.onClick.listenerCount);
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(123456, "123,456")]
+    [InlineData(int.MaxValue, "2,147,483,647")]
+    public void AnyGoldBalanceIsShownWithGroupSeparatorsInAFontThatFitsItsPill(int gold, string shown)
+    {
+        PlayerPrefs.SetInt(GameKeys.Gold, gold);
+        var hud = EngineObject.Instantiate(Resources.Require<GameObject>("Templates/HUD"));
+        Frames(2);
+
+        foreach (var label in new[] { hud.GetComponent<InGameUI>()!.goldText!, hud.GetComponent<InGameUI>()!.WinUIGoldText! })
+        {
+            Assert.Equal(shown, label.text);
+            var width = ((RectTransform)label.transform).rect.width;
+            Assert.True(GoldLabel.FontSizeToFit(label.text, width, int.MaxValue) >= label.fontSize);
+            Assert.True(label.fontSize >= (shown.Length <= 5 ? 56 : 20), $"font {label.fontSize} for {shown}");
+        }
     }
 }

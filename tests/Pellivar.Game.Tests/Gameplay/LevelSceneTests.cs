@@ -4,6 +4,7 @@ using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
+using Pellivar.Engine.Storage;
 using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
@@ -54,6 +55,67 @@ public sealed class LevelSceneTests : EngineTest
         Assert.NotNull(FillStar.instance);
         Assert.NotNull(Camera.main);
         Assert.True(GameObject.FindObjectsOfType<Multiplicator>().Length >= 1);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void TheFirstDrawnFrameOfALevelShowsItsOwnTitleCounterEmptyStarsAndGateNumbers(int level)
+    {
+        PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, level);
+        var firstDraw = new FirstDrawnHud();
+        EngineLoop.AddSystem(firstDraw);
+
+        Open(level);
+
+        var target = GameManager.instance!.balNum;
+        Assert.Equal($"LEVEL {level}", firstDraw.Title);
+        Assert.Equal($"0/{target}", firstDraw.Counter);
+        Assert.All(firstDraw.StarFills, f => Assert.True(f < 1f));
+        Assert.All(firstDraw.GateLabels, l => Assert.Matches(@"\d", l));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TurnedAsFarAsItGoesTheCourseStaysAboveTheContainersRim(int level)
+    {
+        Open(level);
+        var course = Player.instance!;
+        var cup = FillTriger.instance!.transform;
+        var rim = cup.Find("Cup")!.Children.Max(w => w.position.Y + w.lossyScale.Y / 2f);
+        var halfWidth = cup.Find("Cup")!.Children.Max(w => MathF.Abs(w.position.X - cup.position.X) + w.lossyScale.X / 2f);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            course.transform.rotation = Rotation.Euler(0, 0, side * course.maxTilt);
+            foreach (var wall in course.GetComponentsInChildren<MeshRenderer>().Select(r => r.transform))
+                foreach (var corner in new[] { (-0.5f, -0.5f), (-0.5f, 0.5f), (0.5f, -0.5f), (0.5f, 0.5f) })
+                {
+                    var p = wall.TransformPoint(new System.Numerics.Vector3(corner.Item1, corner.Item2, 0));
+                    if (MathF.Abs(p.X - cup.position.X) < halfWidth)
+                        Assert.True(p.Y > rim, $"{wall.name} reaches {p.Y:0.00} at x {p.X:0.00}, below the rim at {rim:0.00}, tilted {side * course.maxTilt}°");
+                }
+        }
+    }
+
+    /// <summary>Takes what the HUD and the gates show at the first frame drawn with a level in it.</summary>
+    private sealed class FirstDrawnHud : IEngineSystem
+    {
+        public string? Title;
+        public string? Counter;
+        public float[] StarFills = [];
+        public string[] GateLabels = [];
+
+        public void Render()
+        {
+            if (Title is not null || InGameUI.instance is not { } hud || !EngineObject.IsAlive(hud)) return;
+            Title = hud.levelNumber?.text;
+            Counter = hud.CountBG_comcount?.allcount?.text;
+            var stars = FillStar.instance!;
+            StarFills = [stars.star1!.fillAmount, stars.star2!.fillAmount, stars.star3!.fillAmount];
+            GateLabels = [.. GameObject.FindObjectsOfType<Multiplicator>().Select(g => g.GetComponentInChildren<TextMesh>()!.text)];
+        }
     }
 
     [Fact]

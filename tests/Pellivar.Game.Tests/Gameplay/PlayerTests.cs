@@ -29,4 +29,21 @@ public sealed class PlayerTests : EngineTest
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"expected {expected}, got {actual}");
         Assert.Equal(-40 * wheelShare, Mathf.DeltaAngle(0, course.transform.eulerAngles.Z), 0);
     }
+
+    [Theory]
+    [InlineData(-90f, -30f)]
+    [InlineData(75f, 30f)]
+    [InlineData(20f, 20f)]
+    public void ACourseWithATiltLimitTurnsNoFurtherHoweverFarTheWheelGoes(float wheelDegrees, float courseDegrees)
+    {
+        var wheelObject = new GameObject("Wheel", rect: true);
+        wheelObject.AddComponent<SteeringWheel>();
+        var course = new GameObject("Course").AddComponent<Player>();
+        course.maxTilt = 30f;
+        wheelObject.transform.rotation = Rotation.Euler(0, 0, wheelDegrees);
+
+        Frames(600);
+
+        Assert.Equal(courseDegrees, Mathf.DeltaAngle(0, course.transform.eulerAngles.Z), 1);
+    }
 }

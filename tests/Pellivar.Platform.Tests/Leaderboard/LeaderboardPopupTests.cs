@@ -52,4 +52,19 @@ public sealed class LeaderboardPopupTests : PlatformTest
         component.Show();
         Assert.Equal(popup.transform, component.card!.parent);
     }
+
+    [Fact]
+    public void The_places_climbed_follow_from_the_levels_completed()
+    {
+        var ranks = Enumerable.Range(0, 400).Select(_popup.RankAfter).ToArray();
+        Assert.Equal(_popup.startRank, ranks[0]);
+        Assert.All(ranks.Zip(ranks.Skip(1)), r => Assert.True(r.Second < r.First || r.Second == 1));
+        Assert.Equal(1, ranks[^1]);
+        Assert.True(ranks.Zip(ranks.Skip(1)).Take(30).Select(r => r.First - r.Second).Distinct().Count() > 10, "every level climbs the same");
+
+        _popup.ShowProgress(6);
+        Frames(100);
+        Assert.Equal($"+{ranks[5] - ranks[6]} places", _popup.card!.Find("Climb")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(ranks[6], _popup.currentRank);
+    }
 }
