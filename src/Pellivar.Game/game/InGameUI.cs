@@ -149,7 +149,13 @@ public sealed class InGameUI : MonoBehaviour
 
     private static int StoredLevel => PlayerPrefs.GetInt(GameKeys.Level, GameKeys.DefaultLevel);
 
-    private static string ProgressionName => "Level_" + StoredLevel.ToString(CultureInfo.InvariantCulture);
+    // Set once the reward is paid: the level that was played and the scene the stored progress already points at.
+    private (int PlayedLevel, int NextScene)? _advance;
+
+    // The level being played, also once the stored progress has moved past it.
+    private int PlayedLevel => _advance?.PlayedLevel ?? StoredLevel;
+
+    private string ProgressionName => "Level_" + PlayedLevel.ToString(CultureInfo.InvariantCulture);
 
     public override void Awake()
     {
@@ -333,6 +339,9 @@ public sealed class InGameUI : MonoBehaviour
         if (gainGoldText is not null) gainGoldText.text = "+" + paid.ToString(CultureInfo.InvariantCulture);
         StartCoroutine(CountUp(from, to));
         PlayerPrefs.SetInt(GameKeys.Gold, to);
+        // The move to the next level is stored in the same save as the gold that pays for it, so a
+        // quit or a kill during the count-up can neither lose the advance nor pay the level twice.
+        _advance = (StoredLevel, SceneOrder.AdvanceStoredLevel());
         PlayerPrefs.Save();
         Log.Info($"gold: paid {paid}, balance {to}");
         GoldFlag = true;
@@ -361,8 +370,9 @@ public sealed class InGameUI : MonoBehaviour
         AdjustManager.Instance.SendEvent("Level_up");
         BaseAdsManager.INSTANCE?.ShowNormalInterstitial();
         GameAnalyticsSdk.NewProgressionEvent(ProgressionStatus.Complete, ProgressionName);
-        VantrelGameAnalyticsManager.Instance.TrackGameLevelSuccessful(StoredLevel);
-        SceneOrder.LoadNextLevel();
+        VantrelGameAnalyticsManager.Instance.TrackGameLevelSuccessful(PlayedLevel);
+        if (_advance is { } advance) SceneManager.LoadScene(advance.NextScene);
+        else SceneOrder.LoadNextLevel();
     }
 
     /// <summary>Run by name on failure: the HUD strip goes, the failed panel shows and the failure is reported.</summary>

@@ -25,6 +25,17 @@ public static class SceneOrder
     /// </summary>
     public static int LoadNextLevel()
     {
+        var next = AdvanceStoredLevel();
+        SceneManager.LoadScene(next);
+        return next;
+    }
+
+    /// <summary>
+    /// Stores the move past the active level without loading anything yet: "level" advances while
+    /// the list lasts and "continueLevelnumber" grows by one. Returns the build index to load next.
+    /// </summary>
+    public static int AdvanceStoredLevel()
+    {
         var sceneCount = SceneManager.sceneCountInBuildSettings;
         var level = StoredLevel;
         int next;
@@ -38,13 +49,11 @@ public static class SceneOrder
                 next = DrawScene(sceneCount);
                 Log.Warning($"no scene after #{active}; drew scene #{next}");
             }
-            SceneManager.LoadScene(next);
             PlayerPrefs.SetInt(GameKeys.Level, level + 1);
         }
         else
         {
             next = DrawScene(sceneCount);
-            SceneManager.LoadScene(next);
         }
         PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, StoredRanges.Add(ContinueLevelNumber, 1));
         return next;

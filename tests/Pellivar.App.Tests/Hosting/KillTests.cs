@@ -8,10 +8,10 @@ namespace Pellivar.App.Tests.Hosting;
 /// <summary>
 /// Kills the game, playing level after level by itself, at random moments across many runs on
 /// the same data folder, and checks after every run that the stored progress never falls behind
-/// the gold that was paid and that the next run starts. Gold is saved the moment it is paid and
-/// the level advances after the gold has counted up (about 1.2 s later), so a kill inside that
-/// count-up may keep one paid level unadvanced, never more; a SIGTERM goes through the quit path
-/// and loses nothing at all. PELLIVAR_KILL_RUNS sets the number of runs per lane (a long mode).
+/// the gold that was paid and that the next run starts. The advance is stored in the same save as
+/// the gold; the level's success is reported after the gold has counted up (about 1.2 s later), so a
+/// kill inside that count-up leaves one advanced level unreported, never more; a SIGTERM goes
+/// through the quit path. PELLIVAR_KILL_RUNS sets the number of runs per lane (a long mode).
 /// </summary>
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
@@ -41,9 +41,9 @@ public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
         foreach (var lane in lanes) output.WriteLine(lane.Report.ToString());
         var all = lanes.SelectMany(l => l.Runs).ToList();
         output.WriteLine($"{all.Count(r => r.Signal == 9)} kills, {all.Count(r => r.Signal == 15)} terminations, " +
-                         $"{all.Sum(r => r.Paid)} levels paid, {all.Sum(r => r.Advanced)} advanced, {all.Count(r => r.Paid > r.Advanced)} runs ended inside a count-up");
-        Assert.All(all, r => Assert.True(r.Advanced >= r.Paid - 1 && r.Advanced <= r.Reported, r.ToString()));
-        Assert.All(all.Where(r => r.Signal == 15), r => Assert.True(r.Advanced == r.Reported && r.ExitCode == 0, r.ToString()));
+                         $"{all.Sum(r => r.Paid)} levels paid, {all.Sum(r => r.Advanced)} advanced, {all.Count(r => r.Advanced > r.Reported)} runs ended inside a count-up");
+        Assert.All(all, r => Assert.True(r.Advanced >= r.Paid && r.Advanced <= r.Reported + 1, r.ToString()));
+        Assert.All(all.Where(r => r.Signal == 15), r => Assert.Equal(0, r.ExitCode));
         Assert.Contains(all, r => r.Paid > 0);
 
         foreach (var lane in lanes)

@@ -85,6 +85,10 @@ public sealed class ResultFlowTests : LevelHudTest
 
         Assert.Equal([RewardType.DoubleMoney], Ads.RewardRequests);
         Assert.Equal(1000, PlayerPrefs.GetInt(GameKeys.Gold));
+        // The advance is stored together with the gold, before the count-up; the scene moves on after it.
+        Assert.Equal(2, PlayerPrefs.GetInt(GameKeys.Level));
+        Assert.Equal(2, PlayerPrefs.GetInt(GameKeys.ContinueLevelNumber));
+        Assert.Equal(1, ActiveScene);
         Assert.True(LogLines.Contains("翻倍倍数：5"));
         Seconds(0.5f);
         Assert.Equal(20, Hud.transform.Children.Count(c => c.name.StartsWith("Coin", StringComparison.Ordinal)));
