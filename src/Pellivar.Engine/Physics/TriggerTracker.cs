@@ -131,7 +131,7 @@ internal sealed class TriggerTracker
     {
         _near.Clear();
         var count = _movers.Count;
-        var reach = trigger.Reach + _widestMover;
+        var reach = HalfHeight(trigger) + _widestMover;
         var low = trigger.Center.Y - reach;
         var high = trigger.Center.Y + reach;
         var from = Array.BinarySearch(_heights, 0, count, low);
@@ -140,6 +140,18 @@ internal sealed class TriggerTracker
         while (from > 0 && _heights[from - 1] >= low) from--;
         for (var i = from; i < count && _heights[i] <= high; i++) _near.Add(_byHeight[i]);
         CollectionsMarshal.AsSpan(_near).Sort();
+    }
+
+    // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
+    private static float HalfHeight(in PlacedVolume placed)
+    {
+        var volume = placed.Volume;
+        if (!volume.IsBox) return volume.Radius;
+        var q = placed.Rotation;
+        var h = volume.HalfExtents;
+        return MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) * h.X
+            + MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y) * h.Y
+            + MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y) * h.Z;
     }
 
     private void CollectMovers(IReadOnlyList<PhysicsBody> bodies)

@@ -28,8 +28,9 @@ public sealed class TriggerTests : PhysicsTest
     [Fact]
     public void GatesAmongAFallingCrowdHearExactlyTheBallsInsideThemInBallOrder()
     {
-        // Balls stacked at many heights, some sharing one, past gates high and low.
+        // Balls stacked at many heights, some sharing one, past a tilted box gate and a sphere gate.
         var gates = new[] { Gate(false, new Vector3(0, 1, 0), "low").AddComponent<Recorder>(), Gate(true, new Vector3(0.5f, 4, 0), "high").AddComponent<Recorder>() };
+        gates[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         var balls = new List<GameObject>();
         for (var i = 0; i < 60; i++) balls.Add(Ball(new Vector3((i % 3 - 1) * 0.6f, 1 + i / 3 * 0.45f, (i % 2) * 0.3f), name: "b" + i));
         for (var frame = 0; frame < 90; frame++)
@@ -49,7 +50,7 @@ public sealed class TriggerTests : PhysicsTest
     // Exact overlap of a ball (r 0.2) at a position with a gate of this file.
     private static bool Overlaps(GameObject gate, Vector3 at)
     {
-        var local = at - gate.transform.position;
+        var local = Vector3.Transform(at - gate.transform.position, Quaternion.Conjugate(gate.transform.rotation));
         if (gate.GetComponent<SphereCollider>() is not null) return local.Length() <= 0.5f + 0.2f;
         var closest = Vector3.Clamp(local, new Vector3(-1, -0.5f, -1), new Vector3(1, 0.5f, 1));
         return Vector3.Distance(local, closest) <= 0.2f;
