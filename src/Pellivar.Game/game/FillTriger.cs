@@ -6,6 +6,7 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -92,7 +93,7 @@ public sealed class FillTriger : MonoBehaviour
 
         var balls = BallCount;
         var hud = InGameUI.instance;
-        if (hud?.ballScore is { } score) score.text = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hud?.ballScore is { } score) score.text = DecimalText.Of(balls);
         hud?.CountBG_comcount?.Combine();
 
         if ((GameManager.instance?.newBalList.Count ?? 0) == 0) Decide(balls, hud);

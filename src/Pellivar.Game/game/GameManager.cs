@@ -4,6 +4,7 @@ using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -72,7 +73,7 @@ public sealed class GameManager : MonoBehaviour
     {
         if (Input.GetMouseButtonDown(0) && transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
         var hud = InGameUI.instance;
-        if (hud?.headCount is { } label) label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hud?.headCount is { } label) label.text = DecimalText.Of(count);
         ForgetLostBalls();
     }
 

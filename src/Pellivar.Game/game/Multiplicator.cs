@@ -8,6 +8,7 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -90,7 +91,7 @@ public sealed class Multiplicator : MonoBehaviour
         var ball = Instantiate(template, at, Quaternion.Identity);
 
         DebugBall++;
-        Log.Info(DebugBall);
+        Log.Info(DecimalText.Of(DebugBall));
 
         var body = ball.GetComponent<Rigidbody>();
         if (body is not null)

@@ -2,6 +2,7 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -49,6 +50,6 @@ public sealed class Subtraction : MonoBehaviour
 
     private void ShowCount()
     {
-        if (_label is not null) _label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_label is not null) _label.text = DecimalText.Of(n);
     }
 }
