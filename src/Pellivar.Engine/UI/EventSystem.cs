@@ -35,8 +35,9 @@ public sealed class EventSystem : IEngineSystem
     public void Process(IReadOnlyList<InputEvent> events)
     {
         var pointerEvents = false;
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (!e.IsPointer) continue;
             if (!pointerEvents)
             {

@@ -9,7 +9,7 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>Chain barrier: opens (its parent is switched off) once enough balls press into it at the same time.</summary>
 public sealed class ChainTrigger : MonoBehaviour
 {
-    private TextMemo<(int, int)> _progressText;
+    private readonly TextCache<(int, int)> _progressText = new();
 
     public TextMesh? finalScore;
     public TextMesh? baseScore;

@@ -6,7 +6,7 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>The HUD's combined counter: folds the ball number and the target into one "b/target" label.</summary>
 public sealed class ComCount : MonoBehaviour
 {
-    private TextMemo<(string, int)> _combined;
+    private readonly TextCache<(string, int)> _combined = new();
 
     /// <summary>The label the container writes its ball number into.</summary>
     public Text? count;

@@ -24,6 +24,7 @@ public sealed class FillTriger : MonoBehaviour
     private const float FlashSeconds = 0.1f;
     private const int WinMargin = 4;
     private const float CrowdCheckSeconds = 0.5f;
+    private readonly Queue<float> _flashEnds = new();
 
     public static FillTriger? instance;
 
@@ -70,7 +71,7 @@ public sealed class FillTriger : MonoBehaviour
         isFillTrig = true;
         ball.transform.SetParent(transform);
         GameManager.instance?.newBalList.Remove(ball);
-        StartCoroutine(Flash());
+        Flash();
         Feedback.Play(SoundCue.BallTouch);
         if (transform.childCount > DecorationThreshold) transform.GetChild(0).gameObject.SetActive(true);
         if (VibrateFlag)
@@ -83,6 +84,7 @@ public sealed class FillTriger : MonoBehaviour
     /// <summary>Runs every frame on the main thread: refreshes the gauges and decides the level once nothing is in flight.</summary>
     public override void Update()
     {
+        EndFlashes();
         m = transform.childCount;
         FillStar.instance?.StarFill(m);
         if (!isFillTrig)
@@ -160,12 +162,22 @@ public sealed class FillTriger : MonoBehaviour
         Decide(BallCount, InGameUI.instance);
     }
 
-    private IEnumerator Flash()
+    // Balls arrive every few frames; a routine per flash would make garbage each time.
+    private void Flash()
     {
         ballFillEffect?.Play();
-        if (whiteShadingObject is null) yield break;
+        if (whiteShadingObject is null) return;
         whiteShadingObject.SetActive(true);
-        yield return new WaitForSeconds(FlashSeconds);
-        whiteShadingObject.SetActive(false);
+        _flashEnds.Enqueue(Time.time + FlashSeconds);
+    }
+
+    // Each flash goes off its own 0.1 s after it came on, as a timed wait per flash would.
+    private void EndFlashes()
+    {
+        while (_flashEnds.Count > 0 && _flashEnds.Peek() <= Time.time)
+        {
+            _flashEnds.Dequeue();
+            whiteShadingObject?.SetActive(false);
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>Debug report of the container's fill, once the first ball has arrived.</summary>
 public sealed class FinalBall : MonoBehaviour
 {
-    private TextMemo<int> _fillLine;
+    private readonly TextCache<int> _fillLine = new();
 
     public static FinalBall? instance;
 

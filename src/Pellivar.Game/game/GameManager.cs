@@ -116,9 +116,22 @@ public sealed class GameManager : MonoBehaviour
     /// </summary>
     public bool NoBallLeftOutside(Transform container)
     {
-        foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
-            if (ball.activeInHierarchy && !ball.transform.IsChildOf(container) && !HasLeftCourse(ball.transform)) return false;
+        // The balls live in the level's scene, beside this manager; walked in place, asked twice a second.
+        if (gameObject.Scene is not { } scene) return true;
+        for (var i = 0; i < scene.rootCount; i++)
+            if (HasBallOutside(scene.GetRoot(i).transform, container)) return false;
         return true;
+    }
+
+    private bool HasBallOutside(Transform at, Transform container)
+    {
+        if (at == container || !IsAlive(at.gameObject)) return false;
+        var go = at.gameObject;
+        if (go.CompareTag(BallTags.Ball) && go.activeInHierarchy && !HasLeftCourse(at)) return true;
+        var children = at.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HasBallOutside(children[i], container)) return true;
+        return false;
     }
 
     // A ball that fell off the course would hold the container's decision back forever.

@@ -17,9 +17,9 @@ public sealed class LabelTextTests
     public void ASmallNumberIsTheSameStringEveryTime() => Assert.Same(DecimalText.Of(317), DecimalText.Of(317));
 
     [Fact]
-    public void AMemoFormatsAgainOnlyWhenItsKeyChanges()
+    public void ACacheFormatsEachKeyOnce()
     {
-        var memo = new TextMemo<(int, int)>();
+        var memo = new TextCache<(int, int)>();
         var formatted = 0;
         string Format((int, int) k)
         {
@@ -30,7 +30,7 @@ public sealed class LabelTextTests
         var first = memo.For((3, 5), Format);
         Assert.Same(first, memo.For((3, 5), Format));
         Assert.Equal("4/5", memo.For((4, 5), Format));
-        Assert.Equal("3/5", memo.For((3, 5), Format));
-        Assert.Equal(3, formatted);
+        Assert.Same(first, memo.For((3, 5), Format));
+        Assert.Equal(2, formatted);
     }
 }
