@@ -31,13 +31,14 @@ public sealed class Division : MonoBehaviour
         ball.name = BallTags.DivisionMarker;
         count++;
         if (count != n) return;
-        Destroy(ball);
         var crowd = GameManager.instance;
         if (crowd is not null)
         {
+            crowd.RemoveBall(ball);
             crowd.count--;
             crowd.newBalList.Remove(ball);
         }
+        else Destroy(ball);
         count = 0;
     }
 

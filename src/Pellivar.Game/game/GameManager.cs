@@ -1,5 +1,6 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
+using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Storage;
@@ -48,6 +49,40 @@ public sealed class GameManager : MonoBehaviour
     /// the course) has left the course for good too.
     /// </summary>
     public float lostBeyondDistance = 60f;
+
+    /// <summary>
+    /// Most balls the gates of one level ever make; more would only fill the memory (a level file
+    /// asking a gate for 100,000 balls). Far above the biggest crowd of any level.
+    /// </summary>
+    public const int MaxCreatedBalls = 5_000;
+
+    private readonly BallPool _pool = new(MaxCreatedBalls);
+    private bool _capWarned;
+
+    /// <summary>The gates' balls, in play and kept for another life.</summary>
+    public BallPool Pool => _pool;
+
+    /// <summary>
+    /// A new ball for a multiplier gate, from <paramref name="template"/> at <paramref name="at"/>:
+    /// a kept one when there is one. None, with one warning per level, once the level has made
+    /// <see cref="MaxCreatedBalls"/>.
+    /// </summary>
+    public GameObject? CreateBall(GameObject template, int skin, System.Numerics.Vector3 at)
+    {
+        var ball = _pool.Take(template, skin, at);
+        if (ball is null && !_capWarned)
+        {
+            _capWarned = true;
+            Log.Warning($"the gates of this level have made {MaxCreatedBalls:N0} balls, the most a level may make; they make no more");
+        }
+        return ball;
+    }
+
+    /// <summary>Takes a ball out of play for good: a gate's ball is kept for another life, any other is destroyed.</summary>
+    public void RemoveBall(GameObject ball)
+    {
+        if (!_pool.Return(ball)) Destroy(ball);
+    }
 
     /// <summary>True when a ball is out of the course for good: below it, or thrown far off.</summary>
     public bool HasLeftCourse(Transform ball)

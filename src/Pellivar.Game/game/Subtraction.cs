@@ -37,9 +37,13 @@ public sealed class Subtraction : MonoBehaviour
         Log.Info("sub");
         n--;
         var crowd = GameManager.instance;
-        if (crowd is not null) crowd.count--;
-        Destroy(ball);
-        crowd?.newBalList.Remove(ball);
+        if (crowd is not null)
+        {
+            crowd.count--;
+            crowd.RemoveBall(ball);
+            crowd.newBalList.Remove(ball);
+        }
+        else Destroy(ball);
         if (n == 0) gameObject.SetActive(false);
     }
 
