@@ -22,6 +22,9 @@ public sealed class BallPool(int cap)
     /// <summary>Balls made so far, in play or kept.</summary>
     public int Made => _origins.Count;
 
+    /// <summary>Balls handed out so far, new and kept ones.</summary>
+    public int Taken { get; private set; }
+
     /// <summary>Balls waiting for another life.</summary>
     public int Idle { get; private set; }
 
@@ -41,11 +44,13 @@ public sealed class BallPool(int cap)
             var origin = _origins[ball];
             _origins[ball] = origin with { Life = origin.Life + 1, Kept = false };
             Revive(ball, template, at);
+            Taken++;
             return ball;
         }
         if (Made >= Cap) return null;
         var made = EngineObject.Instantiate(template, at, Quaternion.Identity);
         _origins[made] = new Origin(template, skin, 0, false);
+        Taken++;
         return made;
     }
 
