@@ -54,6 +54,20 @@ public sealed class BallPool(int cap)
         return made;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> balls of <paramref name="template"/> ahead and keeps them, so that
+    /// a big crowd later costs no copying while it grows; stops at <see cref="Cap"/>.
+    /// </summary>
+    public void Warm(GameObject template, int skin, int count)
+    {
+        for (var i = 0; i < count && Made < Cap; i++)
+        {
+            var ball = EngineObject.Instantiate(template, template.transform.position, Quaternion.Identity);
+            _origins[ball] = new Origin(template, skin, 0, false);
+            Return(ball);
+        }
+    }
+
     /// <summary>Takes a ball out of play and keeps it; false (and nothing done) for a ball this pool did not make.</summary>
     public bool Return(GameObject ball)
     {

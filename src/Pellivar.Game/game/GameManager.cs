@@ -32,6 +32,13 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>The head count shown on the HUD.</summary>
     public int count;
 
+    /// <summary>
+    /// Gate balls made ahead when the level starts and kept switched off, spread over the
+    /// templates the gates draw from, so that a level that grows a big crowd does not copy
+    /// templates while it plays. 0 makes none.
+    /// </summary>
+    public int prewarmBalls;
+
     public List<Mesh> skinsMesh = [];
     public List<Material> materials = [];
     public List<Material> materials_init = [];
@@ -101,6 +108,22 @@ public sealed class GameManager : MonoBehaviour
         Application.targetFrameRate = 60;
         count = balls?.childCount ?? 0;
         ChangeSkin();
+        Prewarm();
+    }
+
+    // The gates draw template 1 to 8 at random, or the one of the worn skin past 8.
+    private void Prewarm()
+    {
+        if (prewarmBalls <= 0) return;
+        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+        if (skin > 8)
+        {
+            if (skin + 1 < ballList.Count) _pool.Warm(ballList[skin + 1], skin, prewarmBalls);
+            return;
+        }
+        const int Colours = 8;
+        if (ballList.Count <= Colours) return;
+        for (var t = 1; t <= Colours; t++) _pool.Warm(ballList[t], skin, (prewarmBalls + Colours - 1) / Colours);
     }
 
     /// <summary>Runs every frame on the main thread.</summary>

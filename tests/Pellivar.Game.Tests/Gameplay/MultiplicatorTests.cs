@@ -170,4 +170,22 @@ public sealed class MultiplicatorTests() : CrowdTest(startingBalls: 0)
         Assert.Single(LogLines.Messages(Engine.Logging.LogLevel.Warning), m => m.Contains("the most a level may make", StringComparison.Ordinal));
         Assert.Equal(2, Vibration.Pulses);
     }
+
+    [Fact]
+    public void AWarmPoolHandsOutTheBallsItMadeAheadAndMakesNoNewOnes()
+    {
+        var template = Crowd.ballList[1];
+        for (var i = 2; i < Crowd.ballList.Count; i++) Crowd.ballList[i] = template;
+        Crowd.Pool.Warm(template, 0, 3);
+        Assert.Equal(3, Crowd.Pool.Idle);
+        Assert.Equal(3, Crowd.Pool.Made);
+        var gate = Gate(3);
+        SetHeadCount(10);
+
+        gate.OnTriggerEnter(NewBall());
+
+        Assert.Equal(3, Crowd.Pool.Made);
+        Assert.Equal(0, Crowd.Pool.Idle);
+        Assert.All(Crowd.newBalList, b => Assert.True(b.activeInHierarchy));
+    }
 }
