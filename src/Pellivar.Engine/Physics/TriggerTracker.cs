@@ -79,6 +79,8 @@ internal sealed class TriggerTracker
                 pair.Trigger = trigger;
                 pair.Other = mover.Collider;
                 pair.Stamp = _stamp;
+                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
+                if (existed && !EventDispatch.HasStayReceiver(trigger) && !EventDispatch.HasStayReceiver(mover.Collider)) continue;
                 _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
             }
         }

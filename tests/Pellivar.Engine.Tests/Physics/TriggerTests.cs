@@ -25,6 +25,28 @@ public sealed class TriggerTests : PhysicsTest
         return go;
     }
 
+    private sealed class EnterOnly : MonoBehaviour
+    {
+        public int Entered;
+
+        public override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void AStayIsReportedToWhicheverSideHearsStaysAndNoOtherReportIsLost()
+    {
+        // Stays are skipped only where no one listens for them.
+        var gate = Gate(false, Vector3.Zero).AddComponent<EnterOnly>();
+        var ball = Ball(new Vector3(0, 0.2f, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        var ballLog = ball.AddComponent<Recorder>();
+        Frames(10);
+
+        Assert.Equal(1, gate.Entered);
+        Assert.Equal(1, ballLog.CountOf("enter"));
+        Assert.True(ballLog.CountOf("stay") >= 8, string.Join(", ", ballLog.Lines));
+    }
+
     [Fact]
     public void GatesAmongAFallingCrowdHearExactlyTheBallsInsideThemInBallOrder()
     {
