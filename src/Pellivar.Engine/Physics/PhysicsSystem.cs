@@ -50,9 +50,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     /// <summary>
     /// Below this many dynamic bodies one thread steps faster than several, whose hand-over costs
-    /// more than it saves; measured on the physics benchmark.
+    /// more than it saves: on the physics benchmark the two cross between 120 and 300 balls.
     /// </summary>
-    public const int ThreadedFromDynamicBodies = 300;
+    public const int ThreadedFromDynamicBodies = 200;
 
     /// <summary>One thread or several; the outcome is the same either way.</summary>
     public PhysicsThreading Threading { get; set; }
