@@ -7,10 +7,50 @@ namespace Pellivar.Engine.Desktop.Rendering;
 /// The shader meshes are drawn with: per-instance transform and colour (the colour rides in the
 /// transform's bottom row, which an affine transform does not use), optionally a texture, and
 /// Lambert diffuse light from one directional light plus ambient light, or no lighting at all.
-/// The untextured variant skips the texture fetch, which a software rasterizer pays for per pixel.
+/// The untextured variant skips the texture fetch, which a software rasterizer pays for per pixel;
+/// the lean variant, for meshes without texture or vertex colours, reads positions and normals
+/// only and interpolates the normal alone, the instance colour staying flat across a triangle.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private const string LeanVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            fragNormal = mat3(model) * vertexNormal;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LeanFragmentSource = """
+        #version 330
+        flat in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 light = mix(vec3(1.0), ambientColor + lightColor * diffuse, lit);
+            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -68,10 +108,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lit;
     private Material _material;
 
-    public LitShader(bool textured)
+    private LitShader(string vertexSource, string fragmentSource)
     {
-        Textured = textured;
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("{0}", textured ? "1" : "0"));
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile; see the log above");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -83,7 +122,14 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Shader = shader;
     }
 
-    public bool Textured { get; }
+    /// <summary>For meshes with texture coordinates and vertex colours, drawn with a texture.</summary>
+    public static LitShader Textured() => new(VertexSource, FragmentSource.Replace("{0}", "1"));
+
+    /// <summary>For meshes with texture coordinates and vertex colours, drawn without a texture.</summary>
+    public static LitShader Plain() => new(VertexSource, FragmentSource.Replace("{0}", "0"));
+
+    /// <summary>For meshes uploaded with positions and normals only (<see cref="GpuMeshCache"/>'s lean layout).</summary>
+    public static LitShader Lean() => new(LeanVertexSource, LeanFragmentSource);
 
     /// <summary>Sets the scene's light for this frame; <paramref name="direction"/> is the way the light travels.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
