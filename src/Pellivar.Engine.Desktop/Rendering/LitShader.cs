@@ -34,23 +34,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string LeanFragmentSource = """
-        #version 330
-        flat in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float lit;
-        out vec4 finalColor;
-        void main()
-        {
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 light = mix(vec3(1.0), ambientColor + lightColor * diffuse, lit);
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
-        }
-        """;
-
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -80,8 +63,13 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #define TEXTURED {0}
+        #define LEAN {1}
+        #if LEAN
+        flat in vec4 fragColor;
+        #else
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        #endif
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
@@ -123,13 +111,16 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>For meshes with texture coordinates and vertex colours, drawn with a texture.</summary>
-    public static LitShader Textured() => new(VertexSource, FragmentSource.Replace("{0}", "1"));
+    public static LitShader Textured() => new(VertexSource, Fragment(textured: true, lean: false));
 
     /// <summary>For meshes with texture coordinates and vertex colours, drawn without a texture.</summary>
-    public static LitShader Plain() => new(VertexSource, FragmentSource.Replace("{0}", "0"));
+    public static LitShader Plain() => new(VertexSource, Fragment(textured: false, lean: false));
 
     /// <summary>For meshes uploaded with positions and normals only (<see cref="GpuMeshCache"/>'s lean layout).</summary>
-    public static LitShader Lean() => new(LeanVertexSource, LeanFragmentSource);
+    public static LitShader Lean() => new(LeanVertexSource, Fragment(textured: false, lean: true));
+
+    private static string Fragment(bool textured, bool lean) =>
+        FragmentSource.Replace("{0}", textured ? "1" : "0").Replace("{1}", lean ? "1" : "0");
 
     /// <summary>Sets the scene's light for this frame; <paramref name="direction"/> is the way the light travels.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
