@@ -66,6 +66,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             var created = new bool[frames];
             var arrived = new bool[frames];
             var simulationBytes = new long[frames];
+            var ownPhysics = new double[frames];
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
@@ -86,6 +87,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 // One physics step per 1/60 s frame: its simulation part is the bare engine's work on these bodies.
                 bare[f] = physics.StepCount > steps ? physics.LastStep.SimulationMilliseconds : 0;
                 simulationBytes[f] = physics.StepCount > steps ? physics.LastStep.SimulationBytes : 0;
+                ownPhysics[f] = physics.StepCount > steps ? physics.LastStep.Milliseconds - physics.LastStep.SimulationMilliseconds : 0;
                 crowd[f] = GameManager.instance?.count ?? 0;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - player.AllocatedBytes;
@@ -98,7 +100,8 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 var bareMs = bare[from..to].Order().ToArray()[slice.Length / 2];
                 var ratio = bareMs > 0 ? $"{frameMs / bareMs:0.00}" : "-";
                 var playerMs = playing[from..to].Order().ToArray()[slice.Length / 2];
-                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; reading the input {playerMs:0.00} ms");
+                var ownMs = ownPhysics[from..to].Order().ToArray()[slice.Length / 2];
+                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms");
             }
             var container = FillTriger.instance;
             Console.WriteLine($"  in the container {container?.BallCount}, decided {container?.isFilReach}; {allocated / frames:N0} bytes allocated per frame by the game, {player.AllocatedBytes / frames:N0} by the input");
