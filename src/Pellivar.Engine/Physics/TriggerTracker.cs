@@ -69,6 +69,7 @@ internal sealed class TriggerTracker
         foreach (var trigger in _triggers)
         {
             var placed = Place(trigger);
+            var triggerHearsStays = EventDispatch.HasStayReceiver(trigger);
             FindNear(placed);
             foreach (var index in _near)
             {
@@ -80,7 +81,7 @@ internal sealed class TriggerTracker
                 pair.Other = mover.Collider;
                 pair.Stamp = _stamp;
                 // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
-                if (existed && !EventDispatch.HasStayReceiver(trigger) && !EventDispatch.HasStayReceiver(mover.Collider)) continue;
+                if (existed && !triggerHearsStays && !EventDispatch.HasStayReceiver(mover.Collider)) continue;
                 _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
             }
         }
