@@ -82,7 +82,9 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             Console.WriteLine();
             Console.WriteLine("| balls | our renderer ms | instanced draws | bare Raylib-cs ms | ratio | our managed bytes per frame |");
             Console.WriteLine("|---|---|---|---|---|---|");
-            foreach (var balls in counts) MeasureCrowd(balls, frames, rounds);
+            // The first crowd drawn in a fresh window pays for the driver's warm-up; an unreported pass takes it.
+            MeasureCrowd(counts[0], frames, 1, report: false);
+            foreach (var balls in counts) MeasureCrowd(balls, frames, rounds, report: true);
         }
         finally
         {
@@ -90,7 +92,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         }
     }
 
-    private static void MeasureCrowd(int balls, int frames, int rounds)
+    private static void MeasureCrowd(int balls, int frames, int rounds, bool report)
     {
         EngineLoop.Initialize(new ManualClock());
         var renderer = new RaylibRenderer();
@@ -117,7 +119,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var o = Median(ours);
             var t = Median(theirs);
-            Console.WriteLine($"| {balls:N0} | {o:0.00} | {renderer.LastDrawCalls} | {t:0.00} | {o / t:0.00} | {bytesPerFrame:0} |");
+            if (report) Console.WriteLine($"| {balls:N0} | {o:0.00} | {renderer.LastDrawCalls} | {t:0.00} | {o / t:0.00} | {bytesPerFrame:0} |");
         }
         finally
         {
