@@ -13,10 +13,12 @@ namespace Pellivar.Bench;
 /// <summary>
 /// A pile of balls (radius 0.2) in a trough that swings 30 degrees either way every 2 s, walls
 /// 0.5 thick: milliseconds per physics step through the engine and through a bare Jitter2 world
-/// holding the same bodies, their ratio (target at most 1.25), and managed bytes per steady-state
-/// step of the engine's own code (target 0) apart from Jitter2's own; also the engine's step with
-/// 20 trigger gates on the course. Each for the one-thread and the multi-threaded step, with a
-/// check whether two runs end with the same positions. Options: [steps] [ball counts...].
+/// holding the same bodies in the same solver mode (deterministic) and threading, their ratio
+/// (target at most 1.15), and managed bytes per steady-state step of the engine's own code
+/// (target 0) apart from Jitter2's own; also the engine's step with 20 trigger gates on the
+/// course, and the bare world in the regular solver mode for comparison. Each on one thread and
+/// on many, with a check whether the two threadings end with the same positions.
+/// Options: [steps] [threads] [ball counts...].
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -27,7 +29,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public string Name => "physics";
 
-    public string Description => "500 to 2,000 balls on a turning course: engine against bare Jitter2, ms and bytes per step";
+    public string Description => "250 to 4,000 balls on a turning course: engine against bare Jitter2, one thread and many, ms and bytes per step";
 
     private sealed class Swing : MonoBehaviour
     {
@@ -40,27 +42,34 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var steps = args.Length > 0 ? int.Parse(args[0]) : 300;
-        int[] counts = args.Length > 1 ? [.. args[1..].Select(int.Parse)] : [500, 1_000, 2_000];
+        var steps = args.Length > 0 ? int.Parse(args[0]) : 200;
+        var threads = args.Length > 1 ? int.Parse(args[1]) : 8;
+        int[] counts = args.Length > 2 ? [.. args[2..].Select(int.Parse)] : [250, 500, 1_000, 2_000, 4_000];
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
 
-        Console.WriteLine($"physics: balls r {Radius} in a swinging trough, walls {Wall}, {WarmUpSteps} warm-up steps, then {steps} measured; medians");
+        Console.WriteLine($"physics: balls r {Radius} in a swinging trough, walls {Wall}, {WarmUpSteps} warm-up steps, then {steps} measured; medians; many = {threads} threads");
         Console.WriteLine();
-        Console.WriteLine("| balls | threads | engine ms | of which in Jitter2 | bare Jitter2 ms | ratio | engine ms with 20 gates | of which trigger tests | own bytes/step, median (whole run) | Jitter2 bytes/step (in engine) | bare Jitter2 bytes/step | two runs agree |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| balls | threads | engine ms | of which in Jitter2 | bare Jitter2 ms, same mode | ratio | bare Jitter2 ms, regular solver | engine ms with 20 gates | of which trigger tests | own bytes/step, median (whole run) | Jitter2 bytes/step (in engine) | bare Jitter2 bytes/step | one thread and many agree |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var count in counts)
+        {
+            List<Vector3>? alone = null;
             foreach (var multiThreaded in new[] { false, true })
             {
                 // Alternate the two sides and keep each side's best median: the machines are noisy.
                 var engine = RunEngine(count, steps, multiThreaded, 0, out var positions);
-                var bare = RunBare(count, steps, multiThreaded);
-                var engineAgain = RunEngine(count, steps, multiThreaded, 0, out var again);
-                var bareAgain = RunBare(count, steps, multiThreaded);
+                var bare = RunBare(count, steps, multiThreaded, Jitter2.SolveMode.Deterministic);
+                var engineAgain = RunEngine(count, steps, multiThreaded, 0, out _);
+                var bareAgain = RunBare(count, steps, multiThreaded, Jitter2.SolveMode.Deterministic);
                 if (engineAgain.Milliseconds < engine.Milliseconds) engine = engineAgain;
                 if (bareAgain.Milliseconds < bare.Milliseconds) bare = bareAgain;
+                var regular = RunBare(count, steps, multiThreaded, Jitter2.SolveMode.Regular);
                 var gated = RunEngine(count, steps, multiThreaded, 20, out _);
-                var agree = positions.SequenceEqual(again) ? "yes" : "no";
-                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {gated.Milliseconds:0.00} ({gated.JitterMilliseconds:0.00} in Jitter2) | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0} ({engine.OwnBytesTotal:N0}) | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
+                alone ??= positions;
+                var agree = multiThreaded ? (positions.SequenceEqual(alone) ? "yes" : "no") : "";
+                Console.WriteLine($"| {count:N0} | {(multiThreaded ? "many" : "one")} | {engine.Milliseconds:0.00} | {engine.JitterMilliseconds:0.00} | {bare.Milliseconds:0.00} | {engine.Milliseconds / bare.Milliseconds:0.00} | {regular.Milliseconds:0.00} | {gated.Milliseconds:0.00} ({gated.JitterMilliseconds:0.00} in Jitter2) | {gated.TriggerMilliseconds:0.00} | {engine.OwnBytes:0} ({engine.OwnBytesTotal:N0}) | {engine.JitterBytes:0.0} | {bare.JitterBytes:0.0} | {agree} |");
             }
+        }
         Console.WriteLine();
         Console.WriteLine("engine ms: the physics system's whole step (following transforms, the simulation, writing poses, trigger tests);");
         Console.WriteLine("allocation is counted on the stepping thread, so worker threads of the multi-threaded step are not included;");
@@ -110,7 +119,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         try
         {
             var system = PhysicsSystem.Install();
-            system.MultiThreaded = multiThreaded;
+            system.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
             var inner = InnerFor(count);
             var course = new GameObject("course");
             course.AddComponent<Rigidbody>().isKinematic = true;
@@ -167,10 +176,11 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    private static Figures RunBare(int count, int steps, bool multiThreaded)
+    private static Figures RunBare(int count, int steps, bool multiThreaded, Jitter2.SolveMode mode)
     {
         using var world = new JitterWorld();
         world.AllowDeactivation = false;
+        world.SolveMode = mode;
         var inner = InnerFor(count);
         var course = world.CreateRigidBody();
         course.MotionType = MotionType.Kinematic;

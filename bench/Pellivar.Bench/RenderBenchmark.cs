@@ -19,14 +19,14 @@ namespace Pellivar.Bench;
 /// renderer (the whole engine frame: transforms, batching, lit shader, present) and by a bare
 /// Raylib-cs instanced draw of the same indexed sphere with an equally simple lit shader. The two
 /// alternate in rounds so that machine noise hits both; prints medians and their ratio (target at
-/// most 1.3) and the managed bytes our frame allocates. Needs a display: run under xvfb-run.
-/// Options: [balls] [frames per round] [rounds].
+/// most 1.15) and the managed bytes our frame allocates (target 0), for 250 to 2,000 balls in one
+/// run. Needs a display: run under xvfb-run. Options: [frames per round] [rounds] [ball counts...].
 /// </summary>
 public sealed unsafe class RenderBenchmark : IBenchmark
 {
     public string Name => "render";
 
-    public string Description => "1,000 lit balls: our renderer against a bare Raylib instanced draw (needs a display)";
+    public string Description => "250 to 2,000 lit balls: our renderer against a bare Raylib instanced draw (needs a display)";
 
     private static readonly EngineColor[] Palette =
     [
@@ -63,9 +63,9 @@ public sealed unsafe class RenderBenchmark : IBenchmark
 
     public void Run(string[] args)
     {
-        var balls = args.Length > 0 ? int.Parse(args[0]) : 1_000;
-        var frames = args.Length > 1 ? int.Parse(args[1]) : 120;
-        var rounds = args.Length > 2 ? int.Parse(args[2]) : 5;
+        var frames = args.Length > 0 ? int.Parse(args[0]) : 120;
+        var rounds = args.Length > 1 ? int.Parse(args[1]) : 5;
+        int[] counts = args.Length > 2 ? [.. args[2..].Select(int.Parse)] : [250, 500, 1_000, 2_000];
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "render benchmark");
@@ -76,6 +76,24 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         }
         Raylib.SetTargetFPS(0);
         Screen.SetSize(540, 960);
+        try
+        {
+            Console.WriteLine($"render: 540 x 960, {rounds} rounds of {frames} frames, medians");
+            Console.WriteLine();
+            Console.WriteLine("| balls | our renderer ms | instanced draws | bare Raylib-cs ms | ratio | our managed bytes per frame |");
+            Console.WriteLine("|---|---|---|---|---|---|");
+            // The first crowd drawn in a fresh window pays for the driver's warm-up; an unreported pass takes it.
+            MeasureCrowd(counts[0], frames, 1, report: false);
+            foreach (var balls in counts) MeasureCrowd(balls, frames, rounds, report: true);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void MeasureCrowd(int balls, int frames, int rounds, bool report)
+    {
         EngineLoop.Initialize(new ManualClock());
         var renderer = new RaylibRenderer();
         var bare = new BareCrowd(balls);
@@ -83,33 +101,31 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         {
             EngineLoop.AddSystem(renderer);
             BuildScene(balls);
-            Measure(() => OurFrame(renderer), frames);
-            Measure(bare.Frame, frames);
+            // Made once, so that counting our frame's bytes does not count the benchmark's own delegate.
+            Action ourFrame = () => OurFrame(renderer);
+            Action bareFrame = bare.Frame;
+            Measure(ourFrame, frames);
+            Measure(bareFrame, frames);
 
             var ours = new double[rounds];
             var theirs = new double[rounds];
             for (var r = 0; r < rounds; r++)
             {
-                ours[r] = Measure(() => OurFrame(renderer), frames);
-                theirs[r] = Measure(bare.Frame, frames);
+                ours[r] = Measure(ourFrame, frames);
+                theirs[r] = Measure(bareFrame, frames);
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
-            Measure(() => OurFrame(renderer), frames);
+            Measure(ourFrame, frames);
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
             var o = Median(ours);
             var t = Median(theirs);
-            Console.WriteLine($"render: {balls} balls, 540 x 960, {rounds} rounds of {frames} frames");
-            Console.WriteLine($"  our renderer      {o,8:0.00} ms/frame  ({renderer.LastDrawCalls} instanced draws)");
-            Console.WriteLine($"  bare Raylib-cs    {t,8:0.00} ms/frame  (1 instanced draw per colour)");
-            Console.WriteLine($"  ratio             {o / t,8:0.00}  (target at most 1.3)");
-            Console.WriteLine($"  our managed bytes {bytesPerFrame,8:0} per frame");
+            if (report) Console.WriteLine($"| {balls:N0} | {o:0.00} | {renderer.LastDrawCalls} | {t:0.00} | {o / t:0.00} | {bytesPerFrame:0} |");
         }
         finally
         {
             bare.Dispose();
             renderer.Release();
             EngineLoop.Shutdown();
-            Raylib.CloseWindow();
         }
     }
 

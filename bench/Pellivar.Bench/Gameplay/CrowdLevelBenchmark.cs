@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pellivar.App.Autoplay;
 using Pellivar.App.Hosting;
+using Pellivar.App.Replay;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
@@ -19,8 +20,11 @@ namespace Pellivar.Bench.Gameplay;
 /// Plays a level scene headless, in frames of 1/60 s, with the autoplay at the wheel (or hands-off
 /// with "still"), and prints the cost of a frame (physics, gates, container, HUD, no drawing)
 /// against the size of the crowd in play, the cost of the bare physics step of the same bodies,
-/// their ratio, and the bytes allocated per frame on the main thread.
-/// Options: [level] [seconds] [seed] [autoplay|still].
+/// their ratio (target at most 1.15 in every band), and the bytes allocated per frame on the main
+/// thread by the game, the player's excluded: on average, and on the frames where no ball is
+/// created (target 0), split into frames where nothing is counted and frames where a ball reaches
+/// the container (its count label changes). Physics steps on 8 threads.
+/// Options: [level] [seconds] [seed] [autoplay|still] [threads].
 /// </summary>
 public sealed class CrowdLevelBenchmark : IBenchmark
 {
@@ -34,41 +38,61 @@ public sealed class CrowdLevelBenchmark : IBenchmark
         var seconds = args.Length > 1 ? int.Parse(args[1]) : 40;
         var seed = args.Length > 2 ? int.Parse(args[2]) : 1;
         var autoplay = args.Length <= 3 || args[3] != "still";
-        EngineLoop.Initialize(new ManualClock());
-        // Every created ball writes a debug line; the console would measure itself.
-        Log.SetSinks();
+        var threads = args.Length > 4 ? int.Parse(args[4]) : 8;
+        Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+        var frames = seconds * 60;
+        // The autoplay plays once unmeasured; its recorded input is then replayed, so that its
+        // looking at the scene neither costs time nor leaves garbage in the measured run.
+        var recording = Path.Combine(Path.GetTempPath(), $"pellivar-crowdlevel-{Environment.ProcessId}.jsonl");
+        IInputSource input = new ScriptedInputSource();
+        if (autoplay)
+        {
+            using (var recorder = new RecordingInputSource(new AutoplayInput(), recording, seed, level, (Screen.width, Screen.height)))
+                Play(level, seed, recorder, frames);
+            input = new ReplayInputSource(InputRecording.Read(recording).Events);
+            File.Delete(recording);
+        }
         try
         {
-            PlayerPrefs.Reset();
-            GameRandom.InitState(seed);
-            var player = new TimedInput(autoplay ? new AutoplayInput() : new ScriptedInputSource());
-            EngineSetup.Install(player);
+            var player = new TimedInput(input);
+            Start(level, seed, player);
             var physics = EngineLoop.GetSystem<PhysicsSystem>()!;
-            SceneManager.SetBuildList([new JsonSceneSource($"Scenes/Level{level:00}.json")]);
-            SceneManager.LoadScene(0);
-            EngineLoop.Step(1f / 60f);
 
-            var frames = seconds * 60;
             var cost = new double[frames];
             var bare = new double[frames];
             var playing = new double[frames];
             var crowd = new int[frames];
+            var bytes = new long[frames];
+            var created = new bool[frames];
+            var arrived = new bool[frames];
+            var simulationBytes = new long[frames];
+            var ownPhysics = new double[frames];
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
                 var steps = physics.StepCount;
+                var takes = TakesSoFar();
+                var inCup = FillTriger.instance?.BallCount ?? 0;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread();
+                var playerBytes = player.AllocatedBytes;
                 var started = Stopwatch.GetTimestamp();
                 EngineLoop.Step(1f / 60f);
+                var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                bytes[f] = GC.GetAllocatedBytesForCurrentThread() - frameBytes - (player.AllocatedBytes - playerBytes);
+                created[f] = TakesSoFar() != takes;
+                arrived[f] = (FillTriger.instance?.BallCount ?? 0) != inCup;
                 playing[f] = player.LastMilliseconds;
                 // The player's looking and deciding is not the game's work.
-                cost[f] = Stopwatch.GetElapsedTime(started).TotalMilliseconds - playing[f];
+                cost[f] = elapsed - playing[f];
                 // One physics step per 1/60 s frame: its simulation part is the bare engine's work on these bodies.
                 bare[f] = physics.StepCount > steps ? physics.LastStep.SimulationMilliseconds : 0;
+                simulationBytes[f] = physics.StepCount > steps ? physics.LastStep.SimulationBytes : 0;
+                ownPhysics[f] = physics.StepCount > steps ? physics.LastStep.Milliseconds - physics.LastStep.SimulationMilliseconds : 0;
                 crowd[f] = GameManager.instance?.count ?? 0;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - player.AllocatedBytes;
 
-            Console.WriteLine($"crowdlevel: level {level}, {seconds} s {(autoplay ? "with the autoplay" : "hands-off")}, seed {seed}");
+            Console.WriteLine($"crowdlevel: level {level}, {seconds} s {(autoplay ? "with the autoplay" : "hands-off")}, seed {seed}, physics on {threads} threads");
             foreach (var (from, to) in Bands(frames))
             {
                 var slice = cost[from..to].Order().ToArray();
@@ -76,10 +100,18 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 var bareMs = bare[from..to].Order().ToArray()[slice.Length / 2];
                 var ratio = bareMs > 0 ? $"{frameMs / bareMs:0.00}" : "-";
                 var playerMs = playing[from..to].Order().ToArray()[slice.Length / 2];
-                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4}, game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the player's own looking {playerMs:0.00} ms");
+                var ownMs = ownPhysics[from..to].Order().ToArray()[slice.Length / 2];
+                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms");
             }
             var container = FillTriger.instance;
-            Console.WriteLine($"  in the container {container?.BallCount}, decided {container?.isFilReach}; {allocated / frames:N0} bytes allocated per frame by the game, {player.AllocatedBytes / frames:N0} by the player");
+            Console.WriteLine($"  in the container {container?.BallCount}, decided {container?.isFilReach}; {allocated / frames:N0} bytes allocated per frame by the game, {player.AllocatedBytes / frames:N0} by the input");
+            Console.WriteLine($"  peak head count {crowd.Max():N0}, balls made by the gates {GameManager.instance?.Pool.Made:N0}");
+            // The first frame after the load fills the engine's one-off caches; it is no steady frame.
+            var quiet = Enumerable.Range(1, frames - 1).Where(f => !created[f]).ToArray();
+            var still = quiet.Where(f => !arrived[f]).ToArray();
+            var arrivals = quiet.Where(f => arrived[f]).ToArray();
+            Console.WriteLine($"  frames creating no ball: {quiet.Length}, {Average(bytes, quiet):0.0} bytes on average; of them {still.Length} with nothing counted: {Average(bytes, still):0.0} bytes on average, {still.Count(f => bytes[f] > 0)} frames allocating, the most {Most(bytes, still):N0}, of the average {Average(simulationBytes, still):0.0} inside Jitter2; {arrivals.Length} with a ball reaching the container: {Average(bytes, arrivals):0.0} on average");
+            Console.WriteLine($"  frames creating balls: {frames - 1 - quiet.Length}, {Average(bytes, [.. Enumerable.Range(1, frames - 1).Where(f => created[f])]):N0} bytes on average");
         }
         finally
         {
@@ -87,6 +119,39 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             Log.SetSinks(new ConsoleLogSink());
         }
     }
+
+    private static void Start(int level, int seed, IInputSource input)
+    {
+        EngineLoop.Initialize(new ManualClock());
+        // Every created ball writes a debug line; the console would measure itself.
+        Log.SetSinks();
+        PlayerPrefs.Reset();
+        GameRandom.InitState(seed);
+        EngineSetup.Install(input);
+        SceneManager.SetBuildList([new JsonSceneSource($"Scenes/Level{level:00}.json")]);
+        SceneManager.LoadScene(0);
+        EngineLoop.Step(1f / 60f);
+    }
+
+    private static void Play(int level, int seed, IInputSource input, int frames)
+    {
+        try
+        {
+            Start(level, seed, input);
+            EngineLoop.Run(frames);
+        }
+        finally
+        {
+            EngineLoop.Shutdown();
+        }
+    }
+
+    private static double Average(long[] values, int[] at) => at.Length == 0 ? 0 : at.Average(f => (double)values[f]);
+
+    private static long Most(long[] values, int[] at) => at.Length == 0 ? 0 : at.Max(f => values[f]);
+
+    // Balls handed out by the gates' pool so far, new or kept.
+    private static int TakesSoFar() => GameManager.instance?.Pool.Taken ?? 0;
 
     private static IEnumerable<(int From, int To)> Bands(int frames)
     {

@@ -15,8 +15,9 @@ internal sealed class FramePainter : IDisposable
 {
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
-    private readonly LitShader _plainShader = new(textured: false);
-    private readonly LitShader _texturedShader = new(textured: true);
+    private readonly LitShader _plainShader = LitShader.Plain();
+    private readonly LitShader _texturedShader = LitShader.Textured();
+    private readonly LitShader _leanShader = LitShader.Lean();
     private readonly MeshPass _meshPass;
     private readonly TextPass _textPass = new();
     private readonly ParticlePass _particlePass = new();
@@ -25,7 +26,7 @@ internal sealed class FramePainter : IDisposable
 
     public FramePainter()
     {
-        _meshPass = new MeshPass(_meshes, _textures, _plainShader, _texturedShader);
+        _meshPass = new MeshPass(_meshes, _textures, _plainShader, _texturedShader, _leanShader);
         _transparentPass = new TransparentPass(_meshPass, _textPass, _particlePass);
     }
 
@@ -123,6 +124,7 @@ internal sealed class FramePainter : IDisposable
         var ambientLight = new Vector3(ambient.R, ambient.G, ambient.B);
         _plainShader.SetLight(Vector3.Normalize(direction), color, ambientLight);
         _texturedShader.SetLight(Vector3.Normalize(direction), color, ambientLight);
+        _leanShader.SetLight(Vector3.Normalize(direction), color, ambientLight);
     }
 
     public static RColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -137,5 +139,6 @@ internal sealed class FramePainter : IDisposable
         _particlePass.Dispose();
         _plainShader.Dispose();
         _texturedShader.Dispose();
+        _leanShader.Dispose();
     }
 }

@@ -7,14 +7,25 @@ namespace Pellivar.Engine.Desktop.Rendering;
 
 /// <summary>
 /// Uploads engine meshes to the GPU and keeps them while they are drawn; a mesh is uploaded again
-/// when its version changes, and freed after it has gone unused for a while. Main thread only.
+/// when its version changes, and freed after it has gone unused for a while. A mesh drawn without
+/// a texture and without vertex colours gets a lean upload of positions and normals only, for
+/// <see cref="LitShader.Lean"/>; the full one carries texture coordinates and colours as well.
+/// Main thread only.
 /// </summary>
 internal sealed unsafe class GpuMeshCache
 {
     private const int EvictAfterFrames = 600;
-    private readonly Dictionary<Engine.Rendering.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Engine.Rendering.Mesh Mesh, bool Lean), Entry> _entries = new(new EntryKeyComparer());
+    private readonly Dictionary<Engine.Rendering.Mesh, (int Version, bool Coloured)> _coloured = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(Engine.Rendering.Mesh, int)> _reportedBroken = [];
-    private readonly List<Engine.Rendering.Mesh> _stale = [];
+    private readonly List<(Engine.Rendering.Mesh, bool)> _stale = [];
+
+    private sealed class EntryKeyComparer : IEqualityComparer<(Engine.Rendering.Mesh Mesh, bool Lean)>
+    {
+        public bool Equals((Engine.Rendering.Mesh Mesh, bool Lean) a, (Engine.Rendering.Mesh Mesh, bool Lean) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Lean == b.Lean;
+
+        public int GetHashCode((Engine.Rendering.Mesh Mesh, bool Lean) key) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Mesh) * 2 + (key.Lean ? 1 : 0);
+    }
 
     private sealed class Entry
     {
@@ -24,13 +35,24 @@ internal sealed unsafe class GpuMeshCache
         public bool Drawable;
     }
 
-    /// <summary>The uploaded mesh, or false when the mesh cannot be drawn (the fault is logged once).</summary>
-    public bool TryGet(Engine.Rendering.Mesh mesh, int frame, out RMesh gpu)
+    /// <summary>True when some vertex of the mesh has a colour other than white: the lean layout would lose it.</summary>
+    public bool HasVertexColours(Engine.Rendering.Mesh mesh)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
+        if (_coloured.TryGetValue(mesh, out var known) && known.Version == mesh.version) return known.Coloured;
+        var coloured = false;
+        foreach (var c in mesh.colors)
+            if (c != Mathematics.Color.White) coloured = true;
+        _coloured[mesh] = (mesh.version, coloured);
+        return coloured;
+    }
+
+    /// <summary>The uploaded mesh, lean or full, or false when the mesh cannot be drawn (the fault is logged once).</summary>
+    public bool TryGet(Engine.Rendering.Mesh mesh, int frame, bool lean, out RMesh gpu)
+    {
+        if (!_entries.TryGetValue((mesh, lean), out var e))
         {
             e = new Entry { Version = mesh.version - 1 };
-            _entries[mesh] = e;
+            _entries[(mesh, lean)] = e;
         }
         e.LastUsedFrame = frame;
         if (e.Version != mesh.version)
@@ -38,13 +60,13 @@ internal sealed unsafe class GpuMeshCache
             if (e.Drawable) Raylib.UnloadMesh(e.Gpu);
             e.Gpu = default;
             e.Version = mesh.version;
-            e.Drawable = Upload(mesh, out e.Gpu);
+            e.Drawable = Upload(mesh, lean, out e.Gpu);
         }
         gpu = e.Gpu;
         return e.Drawable;
     }
 
-    private bool Upload(Engine.Rendering.Mesh mesh, out RMesh gpu)
+    private bool Upload(Engine.Rendering.Mesh mesh, bool lean, out RMesh gpu)
     {
         gpu = default;
         var fault = mesh.Validate();
@@ -64,8 +86,8 @@ internal sealed unsafe class GpuMeshCache
             TriangleCount = mesh.triangles.Length / 3,
             Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
+            TexCoords = lean ? null : (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = lean ? null : (byte*)Raylib.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.triangles.Length * sizeof(ushort))),
         };
         for (var i = 0; i < n; i++)
@@ -78,6 +100,7 @@ internal sealed unsafe class GpuMeshCache
             m.Normals[i * 3] = nn.X;
             m.Normals[i * 3 + 1] = nn.Y;
             m.Normals[i * 3 + 2] = nn.Z;
+            if (lean) continue;
             var uv = mesh.uv.Length == n ? mesh.uv[i] : Vector2.Zero;
             m.TexCoords[i * 2] = uv.X;
             m.TexCoords[i * 2 + 1] = uv.Y;
@@ -100,11 +123,12 @@ internal sealed unsafe class GpuMeshCache
         _stale.Clear();
         foreach (var (mesh, e) in _entries)
             if (frame - e.LastUsedFrame > EvictAfterFrames) _stale.Add(mesh);
-        foreach (var mesh in _stale)
+        foreach (var key in _stale)
         {
-            var e = _entries[mesh];
+            var e = _entries[key];
             if (e.Drawable) Raylib.UnloadMesh(e.Gpu);
-            _entries.Remove(mesh);
+            _entries.Remove(key);
+            _coloured.Remove(key.Item1);
         }
     }
 
@@ -113,6 +137,7 @@ internal sealed unsafe class GpuMeshCache
         foreach (var e in _entries.Values)
             if (e.Drawable) Raylib.UnloadMesh(e.Gpu);
         _entries.Clear();
+        _coloured.Clear();
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -7,10 +7,33 @@ namespace Pellivar.Engine.Desktop.Rendering;
 /// The shader meshes are drawn with: per-instance transform and colour (the colour rides in the
 /// transform's bottom row, which an affine transform does not use), optionally a texture, and
 /// Lambert diffuse light from one directional light plus ambient light, or no lighting at all.
-/// The untextured variant skips the texture fetch, which a software rasterizer pays for per pixel.
+/// The untextured variant skips the texture fetch, which a software rasterizer pays for per pixel;
+/// the lean variant, for meshes without texture or vertex colours, reads positions and normals
+/// only and interpolates the normal alone, the instance colour staying flat across a triangle.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private const string LeanVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            fragNormal = mat3(model) * vertexNormal;
+            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -40,8 +63,13 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         #define TEXTURED {0}
+        #define LEAN {1}
+        #if LEAN
+        flat in vec4 fragColor;
+        #else
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        #endif
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec3 lightDirection;
@@ -68,10 +96,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lit;
     private Material _material;
 
-    public LitShader(bool textured)
+    private LitShader(string vertexSource, string fragmentSource)
     {
-        Textured = textured;
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("{0}", textured ? "1" : "0"));
+        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lit shader did not compile; see the log above");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -83,7 +110,17 @@ internal sealed unsafe class LitShader : IDisposable
         _material.Shader = shader;
     }
 
-    public bool Textured { get; }
+    /// <summary>For meshes with texture coordinates and vertex colours, drawn with a texture.</summary>
+    public static LitShader Textured() => new(VertexSource, Fragment(textured: true, lean: false));
+
+    /// <summary>For meshes with texture coordinates and vertex colours, drawn without a texture.</summary>
+    public static LitShader Plain() => new(VertexSource, Fragment(textured: false, lean: false));
+
+    /// <summary>For meshes uploaded with positions and normals only (<see cref="GpuMeshCache"/>'s lean layout).</summary>
+    public static LitShader Lean() => new(LeanVertexSource, Fragment(textured: false, lean: true));
+
+    private static string Fragment(bool textured, bool lean) =>
+        FragmentSource.Replace("{0}", textured ? "1" : "0").Replace("{1}", lean ? "1" : "0");
 
     /// <summary>Sets the scene's light for this frame; <paramref name="direction"/> is the way the light travels.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)

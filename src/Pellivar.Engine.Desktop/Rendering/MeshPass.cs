@@ -27,6 +27,7 @@ internal sealed unsafe class MeshPass
     private readonly GpuTextureCache _textures;
     private readonly LitShader _plain;
     private readonly LitShader _textured;
+    private readonly LitShader _lean;
     private readonly Dictionary<BatchKey, Batch> _batches = [];
     private readonly List<Batch> _activeBatches = [];
     private readonly List<BlendedMesh> _blended = [];
@@ -39,6 +40,7 @@ internal sealed unsafe class MeshPass
         public RTexture Texture;
         public bool Lit;
         public bool Mirrored;
+        public bool Lean;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
 
@@ -49,8 +51,9 @@ internal sealed unsafe class MeshPass
         }
     }
 
-    public MeshPass(GpuMeshCache meshes, GpuTextureCache textures, LitShader plain, LitShader textured)
+    public MeshPass(GpuMeshCache meshes, GpuTextureCache textures, LitShader plain, LitShader textured, LitShader lean)
     {
+        _lean = lean;
         _meshes = meshes;
         _textures = textures;
         _plain = plain;
@@ -83,8 +86,9 @@ internal sealed unsafe class MeshPass
                 _blended.Add(new BlendedMesh(r, mesh, Vector3.DistanceSquared(r.transform.position, cameraPosition), material.renderQueue));
                 continue;
             }
-            if (!_meshes.TryGet(mesh, frame, out var gpu)) continue;
             var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
+            var lean = IsLean(mesh, texture);
+            if (!_meshes.TryGet(mesh, frame, lean, out var gpu)) continue;
             var world = r.transform.localToWorldMatrix;
             var key = new BatchKey(gpu.VaoId, texture.Id, material.shading == Shading.Lit, IsMirrored(world));
             if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new Batch();
@@ -94,6 +98,7 @@ internal sealed unsafe class MeshPass
                 batch.Texture = texture;
                 batch.Lit = key.Lit;
                 batch.Mirrored = key.Mirrored;
+                batch.Lean = lean;
                 _activeBatches.Add(batch);
             }
             batch.Add(InstanceMatrix(world, material.color));
@@ -102,7 +107,7 @@ internal sealed unsafe class MeshPass
         foreach (var b in _activeBatches)
         {
             if (b.Mirrored) MirrorCulling(true);
-            fixed (Matrix4x4* p = b.Transforms) ShaderFor(b.Texture).Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
+            fixed (Matrix4x4* p = b.Transforms) ShaderFor(b.Texture, b.Lean).Draw(b.Mesh, b.Texture, b.Lit, p, b.Count);
             if (b.Mirrored) MirrorCulling(false);
             LastDrawCalls++;
         }
@@ -111,19 +116,22 @@ internal sealed unsafe class MeshPass
     /// <summary>Draws one blended renderer; the caller has turned depth writing off.</summary>
     public void DrawBlended(in BlendedMesh item, int frame)
     {
-        if (!_meshes.TryGet(item.Mesh, frame, out var gpu)) return;
         var material = item.Renderer.sharedMaterial ?? DefaultMaterial;
         var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
+        var lean = IsLean(item.Mesh, texture);
+        if (!_meshes.TryGet(item.Mesh, frame, lean, out var gpu)) return;
         var world = item.Renderer.transform.localToWorldMatrix;
         var m = InstanceMatrix(world, material.color);
         var mirrored = IsMirrored(world);
         if (mirrored) MirrorCulling(true);
-        ShaderFor(texture).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
+        ShaderFor(texture, lean).Draw(gpu, texture, material.shading == Shading.Lit, &m, 1);
         if (mirrored) MirrorCulling(false);
         LastDrawCalls++;
     }
 
-    private LitShader ShaderFor(RTexture texture) => texture.Id == 0 ? _plain : _textured;
+    private bool IsLean(Mesh mesh, RTexture texture) => texture.Id == 0 && !_meshes.HasVertexColours(mesh);
+
+    private LitShader ShaderFor(RTexture texture, bool lean) => lean ? _lean : texture.Id == 0 ? _plain : _textured;
 
     // A negative scale turns the winding of every triangle around, so its front faces are the other ones.
     private static bool IsMirrored(in Matrix4x4 m) =>

@@ -14,6 +14,7 @@ internal enum HookSet
     OnGUI = 8,
     Triggers = 16,
     Collisions = 32,
+    TriggerStay = 64,
 }
 
 internal static class HookSets
@@ -31,6 +32,7 @@ internal static class HookSets
         if (Overrides(type, nameof(MonoBehaviour.OnGUI))) set |= HookSet.OnGUI;
         if (Overrides(type, nameof(MonoBehaviour.OnTriggerEnter)) || Overrides(type, nameof(MonoBehaviour.OnTriggerStay))
             || Overrides(type, nameof(MonoBehaviour.OnTriggerExit))) set |= HookSet.Triggers;
+        if (Overrides(type, nameof(MonoBehaviour.OnTriggerStay))) set |= HookSet.TriggerStay;
         if (Overrides(type, nameof(MonoBehaviour.OnCollisionEnter))) set |= HookSet.Collisions;
         return set;
     }

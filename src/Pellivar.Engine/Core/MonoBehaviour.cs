@@ -21,6 +21,7 @@ public abstract class MonoBehaviour : Behaviour
     protected MonoBehaviour()
     {
         Hooks = HookSets.For(GetType());
+        if ((Hooks & HookSet.Collisions) != 0) CollisionHooks.Added();
     }
 
     internal override void EngineAwake() => Awake();

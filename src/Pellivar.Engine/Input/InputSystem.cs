@@ -31,7 +31,8 @@ public sealed class InputSystem : IEngineSystem
     {
         FrameEvents = Source.ReadFrame(Time.frameCount);
         Input.BeginFrame();
-        foreach (var e in FrameEvents) Input.Apply(e);
+        var events = FrameEvents;
+        for (var i = 0; i < events.Count; i++) Input.Apply(events[i]);
         Input.EndApply();
         EventSystem?.Process(FrameEvents);
     }

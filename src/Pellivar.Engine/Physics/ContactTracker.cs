@@ -5,13 +5,16 @@ namespace Pellivar.Engine.Physics;
 
 /// <summary>
 /// Turns the simulation's contact events into collision-enter reports per pair of colliders.
-/// The events may arrive on worker threads during a step; they are queued under a lock, put in a
-/// fixed order after the step and delivered on the main thread.
+/// Only bodies with a collision hook raise events. They may arrive on worker threads during a
+/// step; each thread queues into a list of its own, so the threads never wait for each other, and
+/// after the step the lists are merged, put in a fixed order and delivered on the main thread.
 /// </summary>
-internal sealed class ContactTracker
+internal sealed class ContactTracker : IDisposable
 {
     private readonly PhysicsSystem _system;
     private readonly object _gate = new();
+    private readonly List<List<ContactEvent>> _queues = [];
+    private readonly ThreadLocal<List<ContactEvent>> _queue;
     private readonly List<ContactEvent> _events = [];
     private readonly Dictionary<long, int> _touching = [];
     private readonly List<CollisionReport> _reports = [];
@@ -21,6 +24,7 @@ internal sealed class ContactTracker
     public ContactTracker(PhysicsSystem system)
     {
         _system = system;
+        _queue = new ThreadLocal<List<ContactEvent>>(NewQueue);
         OnBegin = arbiter => Queue(arbiter, true);
         OnEnd = arbiter => Queue(arbiter, false);
     }
@@ -40,8 +44,26 @@ internal sealed class ContactTracker
         var key = arbiter.Handle.Data.Key;
         var velocity1 = begins ? PhysicsConvert.ToNumerics(arbiter.Body1.Velocity) : Vector3.Zero;
         var velocity2 = begins ? PhysicsConvert.ToNumerics(arbiter.Body2.Velocity) : Vector3.Zero;
+        _queue.Value!.Add(new ContactEvent(key.Key1, key.Key2, begins, Interlocked.Increment(ref _sequence), velocity1, velocity2));
+    }
+
+    // Once per thread that ever raises an event; the list is kept for the tracker's life.
+    private List<ContactEvent> NewQueue()
+    {
+        var queue = new List<ContactEvent>();
+        lock (_gate) _queues.Add(queue);
+        return queue;
+    }
+
+    // Main thread, after the step: no thread is queueing now.
+    private void MergeQueues()
+    {
         lock (_gate)
-            _events.Add(new ContactEvent(key.Key1, key.Key2, begins, _sequence++, velocity1, velocity2));
+            foreach (var queue in _queues)
+            {
+                _events.AddRange(queue);
+                queue.Clear();
+            }
     }
 
     /// <summary>After the step: counts contacts per collider pair; a pair that starts touching gets a report.</summary>
@@ -49,6 +71,7 @@ internal sealed class ContactTracker
     {
         _reports.Clear();
         DropForgotten();
+        MergeQueues();
         if (_events.Count == 0) return;
         // Both bodies of a contact raise its events, and worker threads queue them in any order.
         _events.Sort(static (a, b) =>
@@ -88,9 +111,12 @@ internal sealed class ContactTracker
         {
             var report = _reports[i];
             if (!report.First.IsReportable || !report.Second.IsReportable) continue;
-            EventDispatch.SendCollision(report.First, new Collision(report.Second, report.Point, report.RelativeVelocity));
+            // A report is built only for an object that has someone to hear it.
+            if (EventDispatch.HasCollisionReceiver(report.First))
+                EventDispatch.SendCollision(report.First, new Collision(report.Second, report.Point, report.RelativeVelocity));
             if (!report.First.IsReportable || !report.Second.IsReportable) continue;
-            EventDispatch.SendCollision(report.Second, new Collision(report.First, report.Point, -report.RelativeVelocity));
+            if (EventDispatch.HasCollisionReceiver(report.Second))
+                EventDispatch.SendCollision(report.Second, new Collision(report.First, report.Point, -report.RelativeVelocity));
         }
         _reports.Clear();
     }
@@ -111,11 +137,15 @@ internal sealed class ContactTracker
 
     public void Clear()
     {
-        lock (_gate) _events.Clear();
+        lock (_gate)
+            foreach (var queue in _queues) queue.Clear();
+        _events.Clear();
         _touching.Clear();
         _forgotten.Clear();
         _reports.Clear();
     }
+
+    public void Dispose() => _queue.Dispose();
 
     private static bool SameContact(in ContactEvent a, in ContactEvent b) =>
         a.Shape1 == b.Shape1 && a.Shape2 == b.Shape2 && a.Begins == b.Begins;

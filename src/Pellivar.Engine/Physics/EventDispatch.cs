@@ -60,6 +60,35 @@ internal static class EventDispatch
         }
     }
 
+    /// <summary>True when a reachable script on the collider's objects has a collision hook.</summary>
+    public static bool HasCollisionReceiver(Collider self) => HasReceiver(self, HookSet.Collisions);
+
+    /// <summary>True when a reachable script on the collider's objects hears a collider staying in a trigger.</summary>
+    public static bool HasStayReceiver(Collider self) => HasReceiver(self, HookSet.TriggerStay);
+
+    private static bool HasReceiver(Collider self, HookSet hook)
+    {
+        foreach (var target in Targets(self))
+        {
+            var components = target.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is MonoBehaviour mb && (mb.Hooks & hook) != 0 && IsReachable(mb)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when a script on the collider's objects, live or still to wake, has a collision hook; it may hear contacts later.</summary>
+    public static bool MayHearCollisions(Collider self)
+    {
+        foreach (var target in Targets(self))
+        {
+            var components = target.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is MonoBehaviour { IsDestroyedOrDestroying: false } mb && (mb.Hooks & HookSet.Collisions) != 0) return true;
+        }
+        return false;
+    }
+
     // The collider's object, then its rigidbody's object if that is a parent.
     private static Targets Targets(Collider self)
     {

@@ -35,6 +35,9 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
 
+    /// <summary>True while the body raises contact events: one of its colliders' objects has a collision hook.</summary>
+    public bool HearsContacts { get; set; }
+
     /// <summary>The transform's pose version after the last write of the body's pose, or when it was last followed.</summary>
     public int SeenPoseVersion { get; set; }
 

@@ -14,6 +14,7 @@ public sealed partial class PhysicsSystem
     private readonly HashSet<Collider> _colliders = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private int _nextColliderId;
+    private int _seenHookVersion = -1;
 
     /// <summary>Registers a collider that was just switched on; a trigger joins the trigger list, a solid one a body.</summary>
     internal void AddCollider(Collider collider)
@@ -129,8 +130,6 @@ public sealed partial class PhysicsSystem
         rigidBody.Orientation = PhysicsConvert.ToJ(transform.rotation);
         rigidBody.MotionType = motion;
         rigidBody.AffectedByGravity = false;
-        rigidBody.BeginCollide += _contacts.OnBegin;
-        rigidBody.EndCollide += _contacts.OnEnd;
         var body = new PhysicsBody(this, rigidBody, transform, owner)
         {
             ListIndex = _bodies.Count,
@@ -146,8 +145,7 @@ public sealed partial class PhysicsSystem
 
     private void RemoveBody(PhysicsBody body)
     {
-        body.Body.BeginCollide -= _contacts.OnBegin;
-        body.Body.EndCollide -= _contacts.OnEnd;
+        Hear(body, false);
         _world.Remove(body.Body);
         var last = _bodies[^1];
         _bodies[body.ListIndex] = last;
@@ -160,6 +158,7 @@ public sealed partial class PhysicsSystem
         collider.Body = body;
         body.Colliders.Add(collider);
         BuildShapes(collider, body, FrameOf(collider, body));
+        UpdateHearing(body);
     }
 
     // Takes a collider's shapes off its body; a lone collider's body goes with them.
@@ -172,6 +171,41 @@ public sealed partial class PhysicsSystem
         collider.Body = null;
         _contacts.Forget(collider);
         if (body.Owner is null && body.Colliders.Count == 0) RemoveBody(body);
+        else UpdateHearing(body);
+    }
+
+    // Contact events cost a report and a shared queue per new contact; only bodies with a listener raise them.
+    private void UpdateHearing(PhysicsBody body)
+    {
+        var wanted = false;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count && !wanted; i++) wanted = EventDispatch.MayHearCollisions(colliders[i]);
+        Hear(body, wanted);
+    }
+
+    private void Hear(PhysicsBody body, bool wanted)
+    {
+        if (body.HearsContacts == wanted) return;
+        body.HearsContacts = wanted;
+        if (wanted)
+        {
+            body.Body.BeginCollide += _contacts.OnBegin;
+            body.Body.EndCollide += _contacts.OnEnd;
+        }
+        else
+        {
+            body.Body.BeginCollide -= _contacts.OnBegin;
+            body.Body.EndCollide -= _contacts.OnEnd;
+        }
+    }
+
+    // A script with a collision hook was made since the last step: it may belong to any body.
+    private void CatchUpHearing()
+    {
+        var version = CollisionHooks.Version;
+        if (version == _seenHookVersion) return;
+        _seenHookVersion = version;
+        for (var i = 0; i < _bodies.Count; i++) UpdateHearing(_bodies[i]);
     }
 
     private void BuildShapes(Collider collider, PhysicsBody body, in ShapeFrame frame)

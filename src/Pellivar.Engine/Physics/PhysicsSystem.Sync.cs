@@ -13,13 +13,19 @@ public sealed partial class PhysicsSystem
     /// <summary>Before the step: dynamic bodies take poses set by code, driven bodies get the velocities that carry them to their transforms.</summary>
     private void FollowTransforms(float dt)
     {
+        var dynamic = 0;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            if (body.IsDynamic) FollowCode(body, dt);
+            if (body.IsDynamic)
+            {
+                dynamic++;
+                FollowCode(body, dt);
+            }
             else Drive(body, dt);
             RefitChildColliders(body);
         }
+        DynamicBodyCount = dynamic;
     }
 
     private void FollowCode(PhysicsBody body, float dt)

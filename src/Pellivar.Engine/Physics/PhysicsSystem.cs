@@ -48,8 +48,25 @@ public sealed partial class PhysicsSystem : IEngineSystem
         return system;
     }
 
-    /// <summary>Steps the world on several threads: faster, but the outcome may differ between runs.</summary>
-    public bool MultiThreaded { get; set; }
+    /// <summary>
+    /// Below this many dynamic bodies one thread steps faster than several, whose hand-over costs
+    /// more than it saves: on the physics benchmark the two cross between 120 and 300 balls.
+    /// </summary>
+    public const int ThreadedFromDynamicBodies = 200;
+
+    /// <summary>One thread or several; the outcome is the same either way.</summary>
+    public PhysicsThreading Threading { get; set; }
+
+    /// <summary>Dynamic bodies in the world at the start of the last step.</summary>
+    public int DynamicBodyCount { get; private set; }
+
+    /// <summary>Whether the next step runs on several threads.</summary>
+    public bool StepsThreaded => Threading switch
+    {
+        PhysicsThreading.SingleThreaded => false,
+        PhysicsThreading.MultiThreaded => true,
+        _ => DynamicBodyCount >= ThreadedFromDynamicBodies,
+    };
 
     /// <summary>
     /// Fastest a kinematic body turns, in radians per second. A body told to turn faster catches
@@ -106,10 +123,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
         }
         var startTicks = Stopwatch.GetTimestamp();
         var startBytes = GC.GetAllocatedBytesForCurrentThread();
+        CatchUpHearing();
         FollowTransforms(dt);
         var simulationTicks = Stopwatch.GetTimestamp();
         var simulationBytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < calls; i++) _world.Step(stepTime, MultiThreaded);
+        var threaded = StepsThreaded;
+        for (var i = 0; i < calls; i++) _world.Step(stepTime, threaded);
         simulationTicks = Stopwatch.GetTimestamp() - simulationTicks;
         simulationBytes = GC.GetAllocatedBytesForCurrentThread() - simulationBytes;
         StepCount++;
@@ -147,6 +166,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         _shapeOwners.Clear();
         _triggers.Clear();
         _contacts.Clear();
+        _contacts.Dispose();
         _world.Dispose();
         if (Active == this)
         {

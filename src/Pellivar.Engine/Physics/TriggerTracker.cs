@@ -7,12 +7,18 @@ namespace Pellivar.Engine.Physics;
 /// <summary>
 /// Finds which solid colliders of dynamic bodies overlap which triggers after each step, exactly
 /// and with no lag, and turns the change since the previous step into enter, stay and exit
-/// reports. Triggers are not simulation bodies, so they never push. Main thread only.
+/// reports. Triggers are not simulation bodies, so they never push. Each trigger is tested only
+/// against the movers whose height lies within reach of it, found in a list sorted by height, and
+/// in the movers' own order, so the reports come as if every mover had been tested. Main thread only.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = [];
     private readonly List<PlacedVolume> _movers = [];
+    private float[] _heights = [];
+    private int[] _byHeight = [];
+    private readonly List<int> _near = [];
+    private float _widestMover;
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<TriggerReport> _reports = [];
     private int _stamp;
@@ -58,18 +64,24 @@ internal sealed class TriggerTracker
         if (_triggers.Count == 0 && _pairs.Count == 0) return;
         _stamp++;
         CollectMovers(bodies);
+        SortByHeight();
         var movers = CollectionsMarshal.AsSpan(_movers);
         foreach (var trigger in _triggers)
         {
             var placed = Place(trigger);
-            foreach (ref readonly var mover in movers)
+            var triggerHearsStays = EventDispatch.HasStayReceiver(trigger);
+            FindNear(placed);
+            foreach (var index in _near)
             {
+                ref readonly var mover = ref movers[index];
                 if (!VolumeMath.Overlap(placed, mover) || mover.Collider.gameObject == trigger.gameObject) continue;
                 var key = ((long)trigger.Id << 32) | (uint)mover.Collider.Id;
                 ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
                 pair.Trigger = trigger;
                 pair.Other = mover.Collider;
                 pair.Stamp = _stamp;
+                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
+                if (existed && !triggerHearsStays && !EventDispatch.HasStayReceiver(mover.Collider)) continue;
                 _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
             }
         }
@@ -95,6 +107,54 @@ internal sealed class TriggerTracker
             EventDispatch.SendTrigger(report.Phase, report.Other, report.Trigger);
         }
         _reports.Clear();
+    }
+
+    private void SortByHeight()
+    {
+        var count = _movers.Count;
+        if (_heights.Length < count)
+        {
+            var size = Math.Max(count, _heights.Length * 2);
+            _heights = new float[size];
+            _byHeight = new int[size];
+        }
+        _widestMover = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var mover = _movers[i];
+            _heights[i] = mover.Center.Y;
+            _byHeight[i] = i;
+            _widestMover = MathF.Max(_widestMover, mover.Reach);
+        }
+        Array.Sort(_heights, _byHeight, 0, count);
+    }
+
+    // The movers whose height is within reach of the trigger, in the order of the movers' list.
+    private void FindNear(in PlacedVolume trigger)
+    {
+        _near.Clear();
+        var count = _movers.Count;
+        var reach = HalfHeight(trigger) + _widestMover;
+        var low = trigger.Center.Y - reach;
+        var high = trigger.Center.Y + reach;
+        var from = Array.BinarySearch(_heights, 0, count, low);
+        if (from < 0) from = ~from;
+        // Equal heights may sit on either side of the one found.
+        while (from > 0 && _heights[from - 1] >= low) from--;
+        for (var i = from; i < count && _heights[i] <= high; i++) _near.Add(_byHeight[i]);
+        CollectionsMarshal.AsSpan(_near).Sort();
+    }
+
+    // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
+    private static float HalfHeight(in PlacedVolume placed)
+    {
+        var volume = placed.Volume;
+        if (!volume.IsBox) return volume.Radius;
+        var q = placed.Rotation;
+        var h = volume.HalfExtents;
+        return MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) * h.X
+            + MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y) * h.Y
+            + MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y) * h.Z;
     }
 
     private void CollectMovers(IReadOnlyList<PhysicsBody> bodies)

@@ -22,6 +22,9 @@ public sealed class Scene
 
     public int rootCount => Roots.Count;
 
+    /// <summary>The root object at <paramref name="index"/> (0 to <see cref="rootCount"/> - 1), for walking the scene without a copy.</summary>
+    public GameObject GetRoot(int index) => Roots[index];
+
     public GameObject[] GetRootGameObjects() => Roots.Where(r => !r.IsDestroyed).ToArray();
 
     internal void AddRoot(GameObject go)

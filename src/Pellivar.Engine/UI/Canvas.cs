@@ -79,8 +79,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Lays out every live canvas now (the engine also does so every frame).</summary>
     public static void ForceUpdateCanvases()
     {
-        foreach (var canvas in Live.ToArray())
-            if (canvas.isRootCanvas) canvas.rectTransform.SyncTree();
+        using var live = new PooledSnapshot<Canvas>(Live);
+        for (var i = 0; i < live.Count; i++)
+            if (live[i].isRootCanvas) live[i].rectTransform.SyncTree();
     }
 
     internal static Vector2 ScreenSize() => new(Screen.width, Screen.height);

@@ -35,8 +35,9 @@ public sealed class EventSystem : IEngineSystem
     public void Process(IReadOnlyList<InputEvent> events)
     {
         var pointerEvents = false;
-        foreach (var e in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (!e.IsPointer) continue;
             if (!pointerEvents)
             {
@@ -192,8 +193,11 @@ public sealed class EventSystem : IEngineSystem
     private static GameObject? HandlerOf<T>(GameObject start) where T : class, IEventSystemHandler
     {
         for (var t = start.transform; t is not null; t = t.parent)
-            foreach (var c in t.gameObject.Components)
-                if (c is T && c is Behaviour { isActiveAndEnabled: true }) return t.gameObject;
+        {
+            var components = t.gameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i] is Behaviour { isActiveAndEnabled: true }) return t.gameObject;
+        }
         return null;
     }
 
@@ -208,8 +212,10 @@ public sealed class EventSystem : IEngineSystem
     private static void Send<T>(GameObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class, IEventSystemHandler
     {
         if (!EngineObject.IsAlive(target)) return;
-        foreach (var c in target.Components.ToArray())
+        using var components = new PooledSnapshot<Component>(target.Components);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not T handler || c is not Behaviour { isActiveAndEnabled: true }) continue;
             data.Reset();
             try { call(handler, data); }

@@ -2,12 +2,15 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
 /// <summary>Chain barrier: opens (its parent is switched off) once enough balls press into it at the same time.</summary>
 public sealed class ChainTrigger : MonoBehaviour
 {
+    private readonly TextCache<(int, int)> _progressText = new();
+
     public TextMesh? finalScore;
     public TextMesh? baseScore;
     public TextMesh? allScore;
@@ -54,6 +57,6 @@ public sealed class ChainTrigger : MonoBehaviour
 
     private void ShowProgress()
     {
-        if (allScore is not null) allScore.text = $"{baseCount}/{finalCount}";
+        if (allScore is not null) allScore.text = _progressText.For((baseCount, finalCount), static k => $"{k.Item1}/{k.Item2}");
     }
 }

@@ -6,6 +6,8 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>The HUD's combined counter: folds the ball number and the target into one "b/target" label.</summary>
 public sealed class ComCount : MonoBehaviour
 {
+    private readonly TextCache<(string, int)> _combined = new();
+
     /// <summary>The label the container writes its ball number into.</summary>
     public Text? count;
 
@@ -25,7 +27,7 @@ public sealed class ComCount : MonoBehaviour
     /// <summary>Shows the ball number written into <see cref="count"/> over the target; the container runs it every frame.</summary>
     public void Combine()
     {
-        if (allcount is not null) allcount.text = (count?.text ?? "") + "/" + Target;
+        if (allcount is not null) allcount.text = _combined.For((count?.text ?? "", Target), static k => k.Item1 + "/" + k.Item2);
         Clear();
     }
 

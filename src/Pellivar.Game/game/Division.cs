@@ -32,13 +32,14 @@ public sealed class Division : MonoBehaviour
         count++;
         GateFeedback.Passed(this, count == n ? -1 : 0);
         if (count != n) return;
-        Destroy(ball);
         var crowd = GameManager.instance;
         if (crowd is not null)
         {
+            crowd.RemoveBall(ball);
             crowd.count--;
             crowd.newBalList.Remove(ball);
         }
+        else Destroy(ball);
         count = 0;
     }
 

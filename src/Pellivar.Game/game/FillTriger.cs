@@ -7,6 +7,7 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -40,6 +41,7 @@ public sealed class FillTriger : MonoBehaviour
 
     /// <summary>Game seconds of rest after which a container already worth three stars settles by itself.</summary>
     public const float FullSettleSeconds = 1.5f;
+    private readonly Queue<float> _flashEnds = new();
 
     public static FillTriger? instance;
 
@@ -89,7 +91,7 @@ public sealed class FillTriger : MonoBehaviour
         isFillTrig = true;
         ball.transform.SetParent(transform);
         GameManager.instance?.newBalList.Remove(ball);
-        StartCoroutine(Flash());
+        Flash();
         Feedback.Play(SoundCue.BallTouch);
         if (transform.childCount > DecorationThreshold) transform.GetChild(0).gameObject.SetActive(true);
         if (VibrateFlag)
@@ -102,6 +104,7 @@ public sealed class FillTriger : MonoBehaviour
     /// <summary>Runs every frame on the main thread: refreshes the gauges and decides the level once nothing is in flight.</summary>
     public override void Update()
     {
+        EndFlashes();
         m = transform.childCount;
         FillStar.instance?.StarFill(m);
         WatchForStall();
@@ -113,7 +116,7 @@ public sealed class FillTriger : MonoBehaviour
 
         var balls = BallCount;
         var hud = InGameUI.instance;
-        if (hud?.ballScore is { } score) score.text = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hud?.ballScore is { } score) score.text = DecimalText.Of(balls);
         hud?.CountBG_comcount?.Combine();
 
         if ((GameManager.instance?.newBalList.Count ?? 0) == 0) Decide(balls, hud);
@@ -213,12 +216,22 @@ public sealed class FillTriger : MonoBehaviour
         hud?.ShowStallHint(false);
     }
 
-    private IEnumerator Flash()
+    // Balls arrive every few frames; a routine per flash would make garbage each time.
+    private void Flash()
     {
         ballFillEffect?.Play();
-        if (whiteShadingObject is null) yield break;
+        if (whiteShadingObject is null) return;
         whiteShadingObject.SetActive(true);
-        yield return new WaitForSeconds(FlashSeconds);
-        whiteShadingObject.SetActive(false);
+        _flashEnds.Enqueue(Time.time + FlashSeconds);
+    }
+
+    // Each flash goes off its own 0.1 s after it came on, as a timed wait per flash would.
+    private void EndFlashes()
+    {
+        while (_flashEnds.Count > 0 && _flashEnds.Peek() <= Time.time)
+        {
+            _flashEnds.Dequeue();
+            whiteShadingObject?.SetActive(false);
+        }
     }
 }

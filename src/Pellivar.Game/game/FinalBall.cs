@@ -1,11 +1,14 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
 /// <summary>Debug report of the container's fill, once the first ball has arrived.</summary>
 public sealed class FinalBall : MonoBehaviour
 {
+    private readonly TextCache<int> _fillLine = new();
+
     public static FinalBall? instance;
 
     public int balls;
@@ -18,7 +21,7 @@ public sealed class FinalBall : MonoBehaviour
     /// <summary>Runs every frame on the main thread.</summary>
     public override void Update()
     {
-        if (FillTriger.instance is { isFillTrig: true }) Log.Info("my fill" + transform.childCount);
+        if (FillTriger.instance is { isFillTrig: true }) Log.Info(_fillLine.For(transform.childCount, static n => "my fill" + n));
     }
 
     public override void OnDestroy()

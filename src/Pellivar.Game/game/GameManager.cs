@@ -1,9 +1,11 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
+using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -30,6 +32,13 @@ public sealed class GameManager : MonoBehaviour
     /// <summary>The head count shown on the HUD.</summary>
     public int count;
 
+    /// <summary>
+    /// Gate balls made ahead when the level starts and kept switched off, spread over the
+    /// templates the gates draw from, so that a level that grows a big crowd does not copy
+    /// templates while it plays. 0 makes none.
+    /// </summary>
+    public int prewarmBalls;
+
     public List<Mesh> skinsMesh = [];
     public List<Material> materials = [];
     public List<Material> materials_init = [];
@@ -48,6 +57,40 @@ public sealed class GameManager : MonoBehaviour
     /// </summary>
     public float lostBeyondDistance = 60f;
 
+    /// <summary>
+    /// Most balls the gates of one level ever make; more would only fill the memory (a level file
+    /// asking a gate for 100,000 balls). Far above the biggest crowd of any level.
+    /// </summary>
+    public const int MaxCreatedBalls = 5_000;
+
+    private readonly BallPool _pool = new(MaxCreatedBalls);
+    private bool _capWarned;
+
+    /// <summary>The gates' balls, in play and kept for another life.</summary>
+    public BallPool Pool => _pool;
+
+    /// <summary>
+    /// A new ball for a multiplier gate, from <paramref name="template"/> at <paramref name="at"/>:
+    /// a kept one when there is one. None, with one warning per level, once the level has made
+    /// <see cref="MaxCreatedBalls"/>.
+    /// </summary>
+    public GameObject? CreateBall(GameObject template, int skin, System.Numerics.Vector3 at)
+    {
+        var ball = _pool.Take(template, skin, at);
+        if (ball is null && !_capWarned)
+        {
+            _capWarned = true;
+            Log.Warning($"the gates of this level have made {MaxCreatedBalls:N0} balls, the most a level may make; they make no more");
+        }
+        return ball;
+    }
+
+    /// <summary>Takes a ball out of play for good: a gate's ball is kept for another life, any other is destroyed.</summary>
+    public void RemoveBall(GameObject ball)
+    {
+        if (!_pool.Return(ball)) Destroy(ball);
+    }
+
     /// <summary>True when a ball is out of the course for good: below it, or thrown far off.</summary>
     public bool HasLeftCourse(Transform ball)
     {
@@ -65,6 +108,22 @@ public sealed class GameManager : MonoBehaviour
         Application.targetFrameRate = 60;
         count = balls?.childCount ?? 0;
         ChangeSkin();
+        Prewarm();
+    }
+
+    // The gates draw template 1 to 8 at random, or the one of the worn skin past 8.
+    private void Prewarm()
+    {
+        if (prewarmBalls <= 0) return;
+        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+        if (skin > 8)
+        {
+            if (skin + 1 < ballList.Count) _pool.Warm(ballList[skin + 1], skin, prewarmBalls);
+            return;
+        }
+        const int Colours = 8;
+        if (ballList.Count <= Colours) return;
+        for (var t = 1; t <= Colours; t++) _pool.Warm(ballList[t], skin, (prewarmBalls + Colours - 1) / Colours);
     }
 
     /// <summary>Runs every frame on the main thread.</summary>
@@ -72,7 +131,7 @@ public sealed class GameManager : MonoBehaviour
     {
         if (Input.GetMouseButtonDown(0) && transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
         var hud = InGameUI.instance;
-        if (hud?.headCount is { } label) label.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (hud?.headCount is { } label) label.text = DecimalText.Of(count);
         ForgetLostBalls();
     }
 
@@ -115,29 +174,48 @@ public sealed class GameManager : MonoBehaviour
     /// </summary>
     public bool NoBallLeftOutside(Transform container)
     {
-        foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
-            if (IsInPlay(ball, container)) return false;
+        // The balls live in the level's scene, beside this manager; walked in place, asked twice a second.
+        if (gameObject.Scene is not { } scene) return true;
+        for (var i = 0; i < scene.rootCount; i++)
+            if (HasBallOutside(scene.GetRoot(i).transform, container)) return false;
         return true;
+    }
+
+    private bool HasBallOutside(Transform at, Transform container)
+    {
+        if (at == container || !IsAlive(at.gameObject)) return false;
+        var go = at.gameObject;
+        if (go.CompareTag(BallTags.Ball) && go.activeInHierarchy && !HasLeftCourse(at)) return true;
+        var children = at.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HasBallOutside(children[i], container)) return true;
+        return false;
     }
 
     /// <summary>
     /// Fills <paramref name="into"/> with every ball that could still reach <paramref name="container"/>
     /// and its position in the frame of <paramref name="course"/> (world positions without one).
-    /// Walks the scene; main thread.
+    /// Walks the level's scene in place; main thread.
     /// </summary>
     public void CollectBallsInPlay(Transform container, Transform? course, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
     {
         into.Clear();
-        foreach (var ball in GameObject.FindGameObjectsWithTag(BallTags.Ball))
-        {
-            if (!IsInPlay(ball, container)) continue;
-            var at = ball.transform.position;
-            into.Add((ball, course is null ? at : course.InverseTransformPoint(at)));
-        }
+        if (gameObject.Scene is not { } scene) return;
+        for (var i = 0; i < scene.rootCount; i++) CollectBallsInPlay(scene.GetRoot(i).transform, container, course, into);
     }
 
-    private bool IsInPlay(GameObject ball, Transform container) =>
-        ball.activeInHierarchy && !ball.transform.IsChildOf(container) && !HasLeftCourse(ball.transform);
+    private void CollectBallsInPlay(Transform at, Transform container, Transform? course, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
+    {
+        if (at == container || !IsAlive(at.gameObject)) return;
+        var go = at.gameObject;
+        if (go.CompareTag(BallTags.Ball) && go.activeInHierarchy && !HasLeftCourse(at))
+        {
+            var position = at.position;
+            into.Add((go, course is null ? position : course.InverseTransformPoint(position)));
+        }
+        var children = at.Children;
+        for (var i = 0; i < children.Count; i++) CollectBallsInPlay(children[i], container, course, into);
+    }
 
     // A ball that fell off the course would hold the container's decision back forever.
     private void ForgetLostBalls()

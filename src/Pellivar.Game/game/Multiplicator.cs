@@ -8,6 +8,7 @@ using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -68,7 +69,8 @@ public sealed class Multiplicator : MonoBehaviour
         if (crowd is not null)
         {
             var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
-            for (var pass = 0; pass < n; pass++) CreateBall(crowd, entering, skin);
+            for (var pass = 0; pass < n; pass++)
+                if (!CreateBall(crowd, entering, skin)) break;
         }
         GateFeedback.Passed(this, crowd is null ? 0 : Math.Max(0, n));
         Feedback.Vibrate();
@@ -79,25 +81,27 @@ public sealed class Multiplicator : MonoBehaviour
         if (instance == this) instance = null;
     }
 
-    private void CreateBall(GameManager crowd, GameObject entering, int skin)
+    // False once the level may make no more balls.
+    private bool CreateBall(GameManager crowd, GameObject entering, int skin)
     {
-        ballCount++;
-        isMulti = true;
-        crowd.count++;
-
         var at = transform.position + new Vector3(
             GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter));
         var template = skin > 8 ? crowd.ballList[skin + 1] : crowd.ballList[GameRandom.Range(1, 9)];
-        var ball = Instantiate(template, at, Quaternion.Identity);
+        var ball = crowd.CreateBall(template, skin, at);
+        if (ball is null) return false;
+        ballCount++;
+        isMulti = true;
+        crowd.count++;
+        var life = crowd.Pool.LifeOf(ball);
 
         DebugBall++;
-        Log.Info(DebugBall);
+        Log.Info(DecimalText.Of(DebugBall));
 
         var body = ball.GetComponent<Rigidbody>();
         if (body is not null)
         {
             body.drag = ArrivalDamping;
-            StartCoroutine(ReleaseDamping(body));
+            StartCoroutine(ReleaseDamping(crowd.Pool, body, life));
         }
         ball.tag = BallTags.Ball;
         if (skin != 0) WearSkin(crowd, ball, skin);
@@ -105,7 +109,7 @@ public sealed class Multiplicator : MonoBehaviour
 
         entering.transform.SetParent(transform);
         ball.transform.SetParent(transform);
-        StartCoroutine(Grow(ball.transform, ball.transform.localScale));
+        StartCoroutine(Grow(crowd.Pool, ball.transform, ball.transform.localScale, life));
 
         crowd.newBalList.Add(ball);
         if (ballCount >= startCount * (n + 1))
@@ -113,6 +117,7 @@ public sealed class Multiplicator : MonoBehaviour
             var gateCollider = GetComponent<Collider>();
             if (gateCollider is not null) gateCollider.enabled = false;
         }
+        return true;
     }
 
     private static void WearSkin(GameManager crowd, GameObject ball, int skin)
@@ -124,20 +129,21 @@ public sealed class Multiplicator : MonoBehaviour
             renderer.sharedMaterial = skin > 8 ? crowd.materials[skin + 1] : crowd.materials[GameRandom.Range(0, 8)];
     }
 
-    private static IEnumerator ReleaseDamping(Rigidbody body)
+    // A ball taken out of play and given a new life meanwhile is left to that life's own routines.
+    private static IEnumerator ReleaseDamping(BallPool pool, Rigidbody body, int life)
     {
         yield return new WaitForSeconds(DampingSeconds);
-        if (IsAlive(body)) body.drag = 0f;
+        if (IsAlive(body) && pool.LifeOf(body.gameObject) == life) body.drag = 0f;
     }
 
-    private static IEnumerator Grow(Transform ball, Vector3 fullScale)
+    private static IEnumerator Grow(BallPool pool, Transform ball, Vector3 fullScale, int life)
     {
         var elapsed = 0f;
         ball.localScale = Vector3.Zero;
         while (elapsed < GrowSeconds)
         {
             yield return null;
-            if (!IsAlive(ball)) yield break;
+            if (!IsAlive(ball) || pool.LifeOf(ball.gameObject) != life) yield break;
             elapsed += Time.deltaTime;
             ball.localScale = fullScale * Mathf.Clamp01(elapsed / GrowSeconds);
         }

@@ -2,6 +2,7 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
+using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -36,9 +37,13 @@ public sealed class Subtraction : MonoBehaviour
         Log.Info("sub");
         n--;
         var crowd = GameManager.instance;
-        if (crowd is not null) crowd.count--;
-        Destroy(ball);
-        crowd?.newBalList.Remove(ball);
+        if (crowd is not null)
+        {
+            crowd.count--;
+            crowd.RemoveBall(ball);
+            crowd.newBalList.Remove(ball);
+        }
+        else Destroy(ball);
         GateFeedback.Passed(this, -1);
         if (n == 0) gameObject.SetActive(false);
     }
@@ -50,6 +55,6 @@ public sealed class Subtraction : MonoBehaviour
 
     private void ShowCount()
     {
-        if (_label is not null) _label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_label is not null) _label.text = DecimalText.Of(n);
     }
 }

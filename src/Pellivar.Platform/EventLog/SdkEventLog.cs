@@ -101,13 +101,16 @@ public static class SdkEventLog
 /// <summary>One line of the event log.</summary>
 public sealed record SdkEvent(DateTimeOffset Time, string Sdk, string Call, JsonNode Args)
 {
+    // Made once: options built per line would be built, and their caches filled, for every line.
+    private static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public string ToJson() => new JsonObject
     {
         ["time"] = Time.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture),
         ["sdk"] = Sdk,
         ["call"] = Call,
         ["args"] = Args.DeepClone(),
-    }.ToJsonString(new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    }.ToJsonString(LineOptions);
 
     /// <summary>A named argument of a managed SDK call, as text.</summary>
     public string? Arg(string name) => Args is JsonObject o ? o[name]?.ToString() : null;

@@ -1,13 +1,13 @@
 using System.Text.Json.Nodes;
 using Pellivar.Engine.Core;
-using Pellivar.Engine.Logging;
 using Pellivar.Platform.EventLog;
 
 namespace Pellivar.Platform.Haptics;
 
 /// <summary>
 /// The haptics package's plain vibration. A desktop has no motor, so a vibration is a short shake
-/// of the main camera, a log line and an event-log entry under "haptics". Main thread.
+/// of the main camera and an event-log entry under "haptics". A gate asks for one per ball, so it
+/// writes no log line of its own. Main thread.
 /// </summary>
 public static class HapticFeedback
 {
@@ -23,7 +23,6 @@ public static class HapticFeedback
     public static void Vibrate()
     {
         vibrationCount++;
-        Log.Info("haptics: vibrate");
         SdkEventLog.Write(SdkName, "vibrate", new JsonObject());
         var shake = EngineLoop.GetSystem<CameraShake>();
         if (shake is null)

@@ -16,7 +16,7 @@ namespace Pellivar.App.Tests.Hosting;
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Lanes = 3;
-    private const int LastLevel = 12;
+    private const int LastLevel = 13;
 
     private readonly string _root = GameProcess.OpenFolder(Directory.CreateTempSubdirectory("pellivar-kill-").FullName);
 

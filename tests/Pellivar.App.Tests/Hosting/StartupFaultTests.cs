@@ -55,12 +55,12 @@ public sealed class StartupFaultTests(ITestOutputHelper output) : IDisposable
 
     public static TheoryData<string, string[], int, string> LaunchFaults() => new()
     {
-        { "--level past the last level", ["--level", "13"], 2, "--level 13: the game has levels 1 to 12" },
-        { "--level far past the last level", ["--level", "99999"], 2, "--level 99999: the game has levels 1 to 12" },
+        { "--level past the last level", ["--level", "14"], 2, "--level 14: the game has levels 1 to 13" },
+        { "--level far past the last level", ["--level", "99999"], 2, "--level 99999: the game has levels 1 to 13" },
         { "--level 0", ["--level", "0"], 2, "--level needs a number above 0, not 0" },
         { "--record to a folder", ["--record", "{root}"], 1, "cannot record to {root}" },
         { "--data-dir in /proc", ["--data-dir", "/proc/self"], 1, "cannot write to the data folder /proc/self" },
-        { "a recording of level -3", ["--replay", "{root}/minus3.jsonl"], 1, "its header names level -3, and the game has levels 1 to 12" },
+        { "a recording of level -3", ["--replay", "{root}/minus3.jsonl"], 1, "its header names level -3, and the game has levels 1 to 13" },
         { "a broken level file", ["--level", "1", "--frames", "600"], 1, BrokenAssets.Error },
     };
 

@@ -12,7 +12,7 @@ public sealed class CollisionTests : PhysicsTest
     public void BallLandingOnFloorReportsOnceToBothObjects(bool multiThreaded)
     {
         // With several threads the contact events come from worker threads; they are still delivered here, once.
-        System.MultiThreaded = multiThreaded;
+        System.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
         var floor = Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor").AddComponent<Recorder>();
         var ball = Ball(new Vector3(0, 1, 0));
         var ballLog = ball.AddComponent<Recorder>();
@@ -70,6 +70,24 @@ public sealed class CollisionTests : PhysicsTest
         Frames(60);
         Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f);
         Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void HookAddedToARestingBallHearsItsNextLanding()
+    {
+        // Bodies without a hook raise no contact events; a hook that arrives later must still be heard.
+        Box(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), name: "floor");
+        var ball = Ball(new Vector3(0, 0.5f, 0));
+        var neighbour = Ball(new Vector3(1, 0.5f, 0), name: "neighbour");
+        Frames(60);
+        var log = ball.AddComponent<Recorder>();
+        Frames(5);
+        Assert.Empty(log.Lines);
+
+        ball.transform.position = new Vector3(0, 1.5f, 0);
+        neighbour.transform.position = new Vector3(1, 1.5f, 0);
+        Frames(60);
+        Assert.Equal(["collide floor"], log.Lines.Select(l => l[..l.IndexOf(" @", StringComparison.Ordinal)]));
     }
 
     [Fact]

@@ -32,6 +32,17 @@ public sealed class ReproducibilityTests : PhysicsTest
     }
 
     [Fact]
+    public void OneThreadAndManyGiveTheSamePositions()
+    {
+        System.Threading = PhysicsThreading.SingleThreaded;
+        var alone = RunScene();
+        Restart();
+        System.Threading = PhysicsThreading.MultiThreaded;
+        var threaded = RunScene();
+        Assert.Equal(alone, threaded);
+    }
+
+    [Fact]
     public void SameSceneTwiceGivesTheSamePositions()
     {
         var first = RunScene();

@@ -25,6 +25,59 @@ public sealed class TriggerTests : PhysicsTest
         return go;
     }
 
+    private sealed class EnterOnly : MonoBehaviour
+    {
+        public int Entered;
+
+        public override void OnTriggerEnter(Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void AStayIsReportedToWhicheverSideHearsStaysAndNoOtherReportIsLost()
+    {
+        // Stays are skipped only where no one listens for them.
+        var gate = Gate(false, Vector3.Zero).AddComponent<EnterOnly>();
+        var ball = Ball(new Vector3(0, 0.2f, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        var ballLog = ball.AddComponent<Recorder>();
+        Frames(10);
+
+        Assert.Equal(1, gate.Entered);
+        Assert.Equal(1, ballLog.CountOf("enter"));
+        Assert.True(ballLog.CountOf("stay") >= 8, string.Join(", ", ballLog.Lines));
+    }
+
+    [Fact]
+    public void GatesAmongAFallingCrowdHearExactlyTheBallsInsideThemInBallOrder()
+    {
+        // Balls stacked at many heights, some sharing one, past a tilted box gate and a sphere gate.
+        var gates = new[] { Gate(false, new Vector3(0, 1, 0), "low").AddComponent<Recorder>(), Gate(true, new Vector3(0.5f, 4, 0), "high").AddComponent<Recorder>() };
+        gates[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var balls = new List<GameObject>();
+        for (var i = 0; i < 60; i++) balls.Add(Ball(new Vector3((i % 3 - 1) * 0.6f, 1 + i / 3 * 0.45f, (i % 2) * 0.3f), name: "b" + i));
+        for (var frame = 0; frame < 90; frame++)
+        {
+            gates[0].Lines.Clear();
+            gates[1].Lines.Clear();
+            Frames(1);
+            for (var g = 0; g < 2; g++)
+            {
+                var heard = gates[g].Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
+                var inside = balls.Where(b => Overlaps(gates[g].gameObject, b.transform.position)).Select(b => b.name).ToList();
+                Assert.Equal(inside, heard);
+            }
+        }
+    }
+
+    // Exact overlap of a ball (r 0.2) at a position with a gate of this file.
+    private static bool Overlaps(GameObject gate, Vector3 at)
+    {
+        var local = Vector3.Transform(at - gate.transform.position, Quaternion.Conjugate(gate.transform.rotation));
+        if (gate.GetComponent<SphereCollider>() is not null) return local.Length() <= 0.5f + 0.2f;
+        var closest = Vector3.Clamp(local, new Vector3(-1, -0.5f, -1), new Vector3(1, 0.5f, 1));
+        return Vector3.Distance(local, closest) <= 0.2f;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -119,4 +119,73 @@ public sealed class MultiplicatorTests() : CrowdTest(startingBalls: 0)
 
         Assert.Equal(7, gate.startCount);
     }
+
+    [Fact]
+    public void ABallTakenOutByADivisionGateComesBackWholeForTheNextGateHitAndItsOldRoutinesLeaveIt()
+    {
+        // A template of one colour only, so the next ball must come from the same stack.
+        var template = Crowd.ballList[1];
+        for (var i = 2; i < Crowd.ballList.Count; i++) Crowd.ballList[i] = template;
+        var gate = Gate(1);
+        SetHeadCount(10);
+        var division = Make<Division>("Division", d => d.n = 1);
+        gate.OnTriggerEnter(NewBall());
+        var first = Crowd.newBalList[0];
+        Frames(3);
+        division.OnTriggerEnter(first.GetComponent<Collider>()!);
+        Assert.False(first.activeSelf);
+        Assert.Null(first.transform.parent);
+        Assert.Equal(1, Crowd.Pool.Idle);
+
+        gate.OnTriggerEnter(NewBall());
+        var again = Crowd.newBalList[^1];
+        Assert.Same(first, again);
+        Assert.True(again.activeInHierarchy);
+        Assert.Equal(template.name, again.name);
+        Assert.Equal(BallTags.Ball, again.tag);
+        Assert.Equal(0, Crowd.Pool.Idle);
+        Assert.Equal(1, Crowd.Pool.Made);
+
+        // The first life's routines would finish at 0.3 s and 0.5 s after its start; this life's run later.
+        Frames(17);
+        Assert.Equal(20f, again.GetComponent<Rigidbody>()!.drag);
+        Assert.True(again.transform.localScale.X < 1f);
+        Frames(20);
+        Assert.Equal(0f, again.GetComponent<Rigidbody>()!.drag);
+        Assert.Equal(1f, again.transform.localScale.X, 4);
+    }
+
+    [Fact]
+    public void AGateAskedForMoreBallsThanALevelMayMakeStopsAtTheCapWithOneWarning()
+    {
+        var gate = Gate(100_000);
+        SetHeadCount(10);
+
+        gate.OnTriggerEnter(NewBall());
+        gate.OnTriggerEnter(NewBall());
+
+        Assert.Equal(GameManager.MaxCreatedBalls, gate.ballCount);
+        Assert.Equal(GameManager.MaxCreatedBalls, Crowd.Pool.Made);
+        Assert.Equal(10 + GameManager.MaxCreatedBalls, Crowd.count);
+        Assert.Single(LogLines.Messages(Engine.Logging.LogLevel.Warning), m => m.Contains("the most a level may make", StringComparison.Ordinal));
+        Assert.Equal(2, Vibration.Pulses);
+    }
+
+    [Fact]
+    public void AWarmPoolHandsOutTheBallsItMadeAheadAndMakesNoNewOnes()
+    {
+        var template = Crowd.ballList[1];
+        for (var i = 2; i < Crowd.ballList.Count; i++) Crowd.ballList[i] = template;
+        Crowd.Pool.Warm(template, 0, 3);
+        Assert.Equal(3, Crowd.Pool.Idle);
+        Assert.Equal(3, Crowd.Pool.Made);
+        var gate = Gate(3);
+        SetHeadCount(10);
+
+        gate.OnTriggerEnter(NewBall());
+
+        Assert.Equal(3, Crowd.Pool.Made);
+        Assert.Equal(0, Crowd.Pool.Idle);
+        Assert.All(Crowd.newBalList, b => Assert.True(b.activeInHierarchy));
+    }
 }

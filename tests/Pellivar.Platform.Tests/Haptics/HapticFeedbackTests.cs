@@ -20,7 +20,7 @@ public sealed class HapticFeedbackTests : PlatformTest
     }
 
     [Fact]
-    public void A_vibration_shakes_the_drawn_camera_briefly_logs_and_leaves_the_camera_where_it_was()
+    public void A_vibration_shakes_the_drawn_camera_briefly_is_recorded_and_leaves_the_camera_where_it_was()
     {
         HapticFeedback.Vibrate();
         Frames(1);
@@ -31,12 +31,12 @@ public sealed class HapticFeedbackTests : PlatformTest
         Assert.Equal(new Vector3(0, 5, -10), _probe.Drawn[^1]);
         Assert.All(_probe.Drawn, p => Assert.True(Vector3.Distance(p, new Vector3(0, 5, -10)) <= HapticFeedback.ShakeAmplitude * 1.5f));
         Assert.Equal(1, HapticFeedback.vibrationCount);
-        Assert.True(LogLines.Contains("haptics: vibrate"));
+        Assert.False(LogLines.Contains("haptics: vibrate"));
         Assert.Single(SdkEventLog.EntriesOf(HapticFeedback.SdkName, "vibrate"));
     }
 
     [Fact]
-    public void A_vibration_without_a_camera_only_logs()
+    public void A_vibration_without_a_camera_shakes_nothing()
     {
         EngineObject.Destroy(_camera.gameObject);
         Frames(1);
