@@ -45,6 +45,7 @@ public sealed partial class LevelsBenchmark : IBenchmark
         }
         PrintTable(runs.ToList());
         PrintShortfalls(runs.ToList());
+        PrintMixedTargets(runs.ToList());
         Console.WriteLine($"{work.Count} runs in {clock.Elapsed.TotalSeconds:0} s");
     }
 
@@ -109,6 +110,16 @@ public sealed partial class LevelsBenchmark : IBenchmark
             var lost = string.Join(", ", g.Where(r => r.Won == false).OrderBy(r => r.Seed).Select(r => $"{r.Seed} ({r.Balls})"));
             var open = string.Join(", ", g.Where(r => r.Won is null).OrderBy(r => r.Seed).Select(r => r.Seed));
             Console.WriteLine($"level {g.Key}: lost on {(lost.Length > 0 ? lost : "none")}; undecided on {(open.Length > 0 ? open : "none")}");
+        }
+    }
+
+    // A level whose runs report different targets did not always play the scene asked for.
+    private static void PrintMixedTargets(List<LevelRun> runs)
+    {
+        foreach (var g in runs.Where(r => r.Won is not null).GroupBy(r => r.Level).OrderBy(g => g.Key))
+        {
+            var targets = g.Select(r => r.Target).Distinct().Order().ToList();
+            if (targets.Count > 1) Console.WriteLine($"level {g.Key}: runs ended against targets {string.Join(", ", targets)}, so some played another scene");
         }
     }
 

@@ -21,8 +21,11 @@ public sealed class MainMenu : MonoBehaviour
     {
         if (PlayerPrefs.GetInt(GameKeys.IsFirstOpen, 0) == 0) PlayerPrefs.SetInt(GameKeys.IsFirstOpen, 1);
         AdjustManager.Instance.SendEvent("Login");
+        // The boot sequence may have opened the stored level half a second ago, the last one included;
+        // opening it again, or drawing another in its place, would take it from under the player.
+        var active = SceneManager.GetActiveScene().buildIndex;
+        if (SceneOrder.StoredLevel == active) return;
         var entry = SceneOrder.EntrySceneIndex();
-        // The boot sequence may have opened this very level half a second ago; opening it again would restart it under the player.
-        if (entry != SceneManager.GetActiveScene().buildIndex) SceneManager.LoadScene(entry);
+        if (entry != active) SceneManager.LoadScene(entry);
     }
 }

@@ -87,7 +87,9 @@ public sealed class AutoplayLevelTests : IDisposable
         return won;
     }
 
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
+    private static IEnumerable<int> LevelIndices => Enumerable.Range(1, BuildList.Load().Count - 1);
+
+    public static TheoryData<int> Levels() => [.. LevelIndices];
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -108,7 +110,7 @@ public sealed class AutoplayLevelTests : IDisposable
     public void LeftAloneMostLevelsAreLost()
     {
         var notWon = new List<int>();
-        foreach (var level in Enumerable.Range(1, 12))
+        foreach (var level in LevelIndices)
         {
             GameRandom.InitState(Seed);
             if (Play(level, new ScriptedInputSource(), autoplay: null) != true) notWon.Add(level);

@@ -1,3 +1,4 @@
+using Pellivar.Engine.Assets;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
@@ -9,10 +10,11 @@ using Pellivar.Game.Gameplay;
 
 namespace Pellivar.Game.Tests.Gameplay;
 
-/// <summary>The twelve level scenes as shipped: each loads, wires its crowd, course, container and HUD, and runs.</summary>
+/// <summary>Every level scene as shipped: each loads, wires its crowd, course, container and HUD, and runs.</summary>
 public sealed class LevelSceneTests : EngineTest
 {
-    public static TheoryData<int> Levels() => [.. Enumerable.Range(1, 12)];
+    public static TheoryData<int> Levels() =>
+        [.. Enumerable.Range(1, Directory.GetFiles(Path.Combine(AssetRoot.Path, "Scenes"), "Level*.json").Length)];
 
     public LevelSceneTests()
     {

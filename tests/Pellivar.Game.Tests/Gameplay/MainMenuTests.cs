@@ -36,22 +36,26 @@ public sealed class MainMenuTests : EngineTest
         Assert.Equal(login, Assert.Single(SdkEventLog.EntriesOf(AttributionSdk.SdkName, "trackEvent")).Arg("eventToken"));
     }
 
-    [Fact]
-    public void TheMenuLeavesTheStoredLevelRunningWhenItIsAlreadyTheActiveScene()
+    // The last scene (5 of 6) would otherwise be swapped for a drawn one.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void TheMenuLeavesTheStoredLevelRunningWhenItIsAlreadyTheActiveScene(int level)
     {
         var builds = 0;
         SceneManager.SetBuildList(Enumerable.Range(0, 6).Select(i =>
             new CodeSceneSource($"Scene{i}", _ =>
             {
-                if (i == 1) builds++;
+                if (i == level) builds++;
                 if (i == 0) new GameObject("Menu").AddComponent<MainMenu>().gameObject.AddComponent<Survivor>();
             })));
+        PlayerPrefs.SetInt(GameKeys.Level, level);
         SceneManager.LoadScene(0);
         Frames(60);
-        SceneManager.LoadScene(1);
+        SceneManager.LoadScene(level);
         Frames(5 * 60);
 
-        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(level, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(1, builds);
         Assert.Equal(1, PlayerPrefs.GetInt(GameKeys.IsFirstOpen));
         Assert.Single(SdkEventLog.EntriesOf(AttributionSdk.SdkName, "trackEvent"));
