@@ -35,8 +35,9 @@ internal sealed unsafe class TextPass : IDisposable
             _font = Raylib.GetFontDefault();
             return;
         }
-        // Printable Latin-1: digits, letters and the signs labels use (x, /, +, ×).
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
+        // Printable Latin-1 (digits, letters, x, /, +, ×), the general punctuation of dashes, quotes
+        // and ellipsis, and the minus sign that a floating "−n" carries.
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(Enumerable.Range(0x2010, 0x18)).Append(0x2212).ToArray();
         _font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (_font.Texture.Id == 0)
         {
