@@ -145,9 +145,15 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>After the step: dynamic bodies write their poses to their transforms; a kinematic body moved by MovePosition takes its transform along.</summary>
+    /// <summary>
+    /// After the step: dynamic bodies write their poses to their transforms, and, while there are
+    /// triggers, hand them to the trigger tests in the same pass; a kinematic body moved by
+    /// MovePosition takes its transform along.
+    /// </summary>
     private void WritePoses()
     {
+        var watching = _triggers.Watching;
+        _triggers.ClearMovers();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -167,6 +173,7 @@ public sealed partial class PhysicsSystem
                 body.SeenPoseVersion = transform.PoseVersion;
                 body.SeenMoveVersion = transform.MoveVersion;
                 body.SeenParentChainVersion = transform.parent is { } parent ? ChainVersion(parent, null) : 0;
+                if (watching) _triggers.AddMover(body);
             }
             else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
             {
