@@ -94,10 +94,10 @@ public sealed partial class PhysicsSystem
             targetPosition = transform.position;
             targetRotation = transform.rotation;
         }
-        if (body.Body.MotionType == MotionType.Static)
+        if (body.Motion == MotionType.Static)
         {
             // A static collider that code moves becomes kinematic for good, so that it pushes rather than jumps.
-            body.Body.MotionType = MotionType.Kinematic;
+            body.Motion = MotionType.Kinematic;
         }
 
         var linear = (targetPosition - body.Position) / dt;
@@ -136,6 +136,7 @@ public sealed partial class PhysicsSystem
     // Colliders on child objects follow their own moves within the body.
     private void RefitChildColliders(PhysicsBody body)
     {
+        if (body.ChildColliderCount == 0) return;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
