@@ -55,18 +55,7 @@ public sealed class TriggerTests : PhysicsTest
         gates[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         var balls = new List<GameObject>();
         for (var i = 0; i < 60; i++) balls.Add(Ball(new Vector3((i % 3 - 1) * 0.6f, 1 + i / 3 * 0.45f, (i % 2) * 0.3f), name: "b" + i));
-        for (var frame = 0; frame < 90; frame++)
-        {
-            gates[0].Lines.Clear();
-            gates[1].Lines.Clear();
-            Frames(1);
-            for (var g = 0; g < 2; g++)
-            {
-                var heard = gates[g].Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-                var inside = balls.Where(b => Overlaps(gates[g].gameObject, b.transform.position)).Select(b => b.name).ToList();
-                Assert.Equal(inside, heard);
-            }
-        }
+        for (var frame = 0; frame < 90; frame++) StepAndCheckEachGateHearsTheBallsInside(gates, balls, mustHold: false);
     }
 
     [Fact]
@@ -89,16 +78,21 @@ public sealed class TriggerTests : PhysicsTest
                 var p = ball.transform.position;
                 ball.transform.position = new Vector3(p.X, 1 - p.Y, p.Z);
             }
-            gates[0].Lines.Clear();
-            gates[1].Lines.Clear();
-            Frames(1);
-            for (var g = 0; g < 2; g++)
-            {
-                var heard = gates[g].Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-                var inside = balls.Where(b => Overlaps(gates[g].gameObject, b.transform.position)).Select(b => b.name).ToList();
-                Assert.NotEmpty(inside);
-                Assert.Equal(inside, heard);
-            }
+            StepAndCheckEachGateHearsTheBallsInside(gates, balls, mustHold: true);
+        }
+    }
+
+    // One frame; then each gate has heard an enter or a stay from exactly the balls inside it, in ball order.
+    private void StepAndCheckEachGateHearsTheBallsInside(Recorder[] gates, List<GameObject> balls, bool mustHold)
+    {
+        foreach (var gate in gates) gate.Lines.Clear();
+        Frames(1);
+        foreach (var gate in gates)
+        {
+            var heard = gate.Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
+            var inside = balls.Where(b => Overlaps(gate.gameObject, b.transform.position)).Select(b => b.name).ToList();
+            if (mustHold) Assert.NotEmpty(inside);
+            Assert.Equal(inside, heard);
         }
     }
 
