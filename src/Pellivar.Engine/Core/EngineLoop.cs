@@ -55,7 +55,13 @@ public static class EngineLoop
 
     public static void AddSystem(IEngineSystem system) => Systems.Add(system);
 
-    public static T? GetSystem<T>() where T : class, IEngineSystem => Systems.OfType<T>().FirstOrDefault();
+    public static T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        // A loop rather than a query: callers may ask every frame, and this allocates nothing.
+        for (var i = 0; i < Systems.Count; i++)
+            if (Systems[i] is T system) return system;
+        return null;
+    }
 
     /// <summary>Advances a manual clock by <paramref name="frameTime"/> and runs one frame of that length.</summary>
     public static void Step(float frameTime)

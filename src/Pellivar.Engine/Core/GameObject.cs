@@ -57,6 +57,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Every hook some script on this object overrides, so that dispatch can pass over an object none of whose scripts listens.</summary>
+    internal HookSet ScriptHooks { get; private set; }
+
     public bool activeSelf => _activeSelf;
 
     public bool activeInHierarchy
@@ -94,11 +97,19 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         _components.Add(component);
+        if (component is MonoBehaviour script) ScriptHooks |= script.Hooks;
         World.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component) || component is not MonoBehaviour) return;
+        var hooks = HookSet.None;
+        foreach (var c in _components)
+            if (c is MonoBehaviour script) hooks |= script.Hooks;
+        ScriptHooks = hooks;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -14,6 +14,14 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Grows with every change of any parent link, so that a cached world pose is never taken for one under other parents.
+    private static int _hierarchyGeneration;
+    private int _cachedGeneration = -1;
+    private int _cachedChainVersion;
+    private Matrix4x4 _cachedToWorld;
+    private Quaternion _cachedRotation;
+    private Matrix4x4? _cachedToLocal;
+
     public Transform? parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
@@ -52,9 +60,24 @@ public class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world, in the row-vector convention of System.Numerics (v * M).</summary>
-    public Matrix4x4 localToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            RefreshWorldPose();
+            return _cachedToWorld;
+        }
+    }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            RefreshWorldPose();
+            _cachedToLocal ??= Matrix4x4.Invert(_cachedToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            return _cachedToLocal.Value;
+        }
+    }
 
     public Vector3 position
     {
@@ -64,7 +87,12 @@ public class Transform : Component
 
     public Quaternion rotation
     {
-        get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        get
+        {
+            if (parent is null) return _localRotation;
+            RefreshWorldPose();
+            return _cachedRotation;
+        }
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -181,6 +209,7 @@ public class Transform : Component
         else gameObject.Scene?.RemoveRoot(gameObject);
 
         parent = newParent;
+        ParentLinksChanged();
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -227,8 +256,26 @@ public class Transform : Component
     internal void AttachUnderForClone(Transform newParent)
     {
         parent = newParent;
+        ParentLinksChanged();
         newParent._children.Add(this);
     }
+
+    // A crowd under one parent reads that parent's world pose for every member, every step: it is
+    // worked out again only when a pose on the way to the root, or any parent link, changed.
+    private void RefreshWorldPose()
+    {
+        var chain = 0;
+        for (var t = this; t is not null; t = t.parent) chain += t.PoseVersion;
+        var generation = Volatile.Read(ref _hierarchyGeneration);
+        if (generation == _cachedGeneration && chain == _cachedChainVersion) return;
+        _cachedToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.localToWorldMatrix;
+        _cachedRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        _cachedToLocal = null;
+        _cachedGeneration = generation;
+        _cachedChainVersion = chain;
+    }
+
+    private static void ParentLinksChanged() => Interlocked.Increment(ref _hierarchyGeneration);
 
     private void Touch()
     {

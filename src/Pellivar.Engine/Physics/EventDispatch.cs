@@ -70,6 +70,7 @@ internal static class EventDispatch
     {
         foreach (var target in Targets(self))
         {
+            if ((target.ScriptHooks & hook) == 0) continue;
             var components = target.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is MonoBehaviour mb && (mb.Hooks & hook) != 0 && IsReachable(mb)) return true;

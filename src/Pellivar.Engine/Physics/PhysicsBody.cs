@@ -10,12 +10,15 @@ namespace Pellivar.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private MotionType _motion;
+
     public PhysicsBody(PhysicsSystem system, RigidBody body, Transform transform, Rigidbody? owner)
     {
         System = system;
         Body = body;
         Transform = transform;
         Owner = owner;
+        _motion = body.MotionType;
     }
 
     public PhysicsSystem System { get; }
@@ -30,10 +33,24 @@ internal sealed class PhysicsBody
 
     public List<Collider> Colliders { get; } = [];
 
+    /// <summary>How many of <see cref="Colliders"/> sit on child objects, which may move within the body.</summary>
+    public int ChildColliderCount { get; set; }
+
     /// <summary>Position in <see cref="PhysicsSystem"/>'s list of bodies.</summary>
     public int ListIndex { get; set; }
 
-    public bool IsDynamic => Body.MotionType == MotionType.Dynamic;
+    // Kept here as well, because every pass over a crowd asks it first and the simulation's body is one more object to fetch.
+    public bool IsDynamic => _motion == MotionType.Dynamic;
+
+    public MotionType Motion
+    {
+        get => _motion;
+        set
+        {
+            Body.MotionType = value;
+            _motion = value;
+        }
+    }
 
     /// <summary>True while the body raises contact events: one of its colliders' objects has a collision hook.</summary>
     public bool HearsContacts { get; set; }
@@ -96,8 +113,8 @@ internal sealed class PhysicsBody
     {
         if (Owner is null) return;
         var wanted = Owner.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (Body.MotionType == wanted) return;
-        Body.MotionType = wanted;
+        if (_motion == wanted) return;
+        Motion = wanted;
         Settled = false;
         SeenChainVersion = -1;
         SeenPoseVersion = Transform.PoseVersion;

@@ -157,6 +157,7 @@ public sealed partial class PhysicsSystem
     {
         collider.Body = body;
         body.Colliders.Add(collider);
+        if (collider.transform != body.Transform) body.ChildColliderCount++;
         BuildShapes(collider, body, FrameOf(collider, body));
         UpdateHearing(body);
     }
@@ -167,7 +168,7 @@ public sealed partial class PhysicsSystem
         var body = collider.Body;
         if (body is null) return;
         DropShapes(collider, body);
-        body.Colliders.Remove(collider);
+        if (body.Colliders.Remove(collider) && collider.transform != body.Transform) body.ChildColliderCount--;
         collider.Body = null;
         _contacts.Forget(collider);
         if (body.Owner is null && body.Colliders.Count == 0) RemoveBody(body);

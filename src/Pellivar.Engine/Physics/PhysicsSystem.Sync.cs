@@ -94,10 +94,10 @@ public sealed partial class PhysicsSystem
             targetPosition = transform.position;
             targetRotation = transform.rotation;
         }
-        if (body.Body.MotionType == MotionType.Static)
+        if (body.Motion == MotionType.Static)
         {
             // A static collider that code moves becomes kinematic for good, so that it pushes rather than jumps.
-            body.Body.MotionType = MotionType.Kinematic;
+            body.Motion = MotionType.Kinematic;
         }
 
         var linear = (targetPosition - body.Position) / dt;
@@ -136,6 +136,7 @@ public sealed partial class PhysicsSystem
     // Colliders on child objects follow their own moves within the body.
     private void RefitChildColliders(PhysicsBody body)
     {
+        if (body.ChildColliderCount == 0) return;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -145,9 +146,15 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>After the step: dynamic bodies write their poses to their transforms; a kinematic body moved by MovePosition takes its transform along.</summary>
+    /// <summary>
+    /// After the step: dynamic bodies write their poses to their transforms, and, while there are
+    /// triggers, hand them to the trigger tests in the same pass; a kinematic body moved by
+    /// MovePosition takes its transform along.
+    /// </summary>
     private void WritePoses()
     {
+        var watching = _triggers.Watching;
+        _triggers.ClearMovers();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -167,6 +174,7 @@ public sealed partial class PhysicsSystem
                 body.SeenPoseVersion = transform.PoseVersion;
                 body.SeenMoveVersion = transform.MoveVersion;
                 body.SeenParentChainVersion = transform.parent is { } parent ? ChainVersion(parent, null) : 0;
+                if (watching) _triggers.AddMover(body);
             }
             else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
             {

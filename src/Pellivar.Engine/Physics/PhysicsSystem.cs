@@ -134,7 +134,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         StepCount++;
         WritePoses();
         var triggerTicks = Stopwatch.GetTimestamp();
-        _triggers.Detect(_bodies);
+        _triggers.Detect();
         triggerTicks = Stopwatch.GetTimestamp() - triggerTicks;
         _contacts.Collect();
         var endTicks = Stopwatch.GetTimestamp();

@@ -17,7 +17,10 @@ internal sealed class TriggerTracker
     private readonly List<PlacedVolume> _movers = [];
     private float[] _heights = [];
     private int[] _byHeight = [];
+    private int _sortedCount = -1;
     private readonly List<int> _near = [];
+    private int[] _nearMarks = [];
+    private int _nearStamp;
     private float _widestMover;
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<TriggerReport> _reports = [];
@@ -57,13 +60,36 @@ internal sealed class TriggerTracker
         _reports.Clear();
     }
 
-    /// <summary>Tests every dynamic body's solid colliders against every trigger and queues the reports; runs after the poses are written.</summary>
-    public void Detect(IReadOnlyList<PhysicsBody> bodies)
+    /// <summary>True while there are triggers, or pairs still to end: only then are movers worth collecting.</summary>
+    public bool Watching => _triggers.Count > 0 || _pairs.Count > 0;
+
+    /// <summary>Forgets the movers of the last step; the new step's are added as their poses are written.</summary>
+    public void ClearMovers() => _movers.Clear();
+
+    /// <summary>Adds a dynamic body's solid colliders, placed at the pose just written to its transform.</summary>
+    public void AddMover(PhysicsBody body)
+    {
+        var position = body.WrittenPosition;
+        var rotation = body.WrittenRotation;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (collider.Shapes.Length == 0) continue;
+            var frame = collider.BuiltFrame;
+            var volume = collider.Volume;
+            var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
+            var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
+            _movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
+        }
+    }
+
+    /// <summary>Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the reports.</summary>
+    public void Detect()
     {
         _reports.Clear();
-        if (_triggers.Count == 0 && _pairs.Count == 0) return;
+        if (!Watching) return;
         _stamp++;
-        CollectMovers(bodies);
         SortByHeight();
         var movers = CollectionsMarshal.AsSpan(_movers);
         foreach (var trigger in _triggers)
@@ -109,6 +135,8 @@ internal sealed class TriggerTracker
         _reports.Clear();
     }
 
+    // From one step to the next the movers barely change places in height, so last step's order is
+    // sorted again by insertion; a big reshuffle (a course turned over) or a changed crowd sorts afresh.
     private void SortByHeight()
     {
         var count = _movers.Count;
@@ -117,16 +145,51 @@ internal sealed class TriggerTracker
             var size = Math.Max(count, _heights.Length * 2);
             _heights = new float[size];
             _byHeight = new int[size];
+            _nearMarks = new int[size];
+            _sortedCount = -1;
         }
+        var movers = CollectionsMarshal.AsSpan(_movers);
         _widestMover = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i++) _widestMover = MathF.Max(_widestMover, movers[i].Reach);
+        if (count != _sortedCount)
         {
-            var mover = _movers[i];
-            _heights[i] = mover.Center.Y;
-            _byHeight[i] = i;
-            _widestMover = MathF.Max(_widestMover, mover.Reach);
+            for (var i = 0; i < count; i++)
+            {
+                _heights[i] = movers[i].Center.Y;
+                _byHeight[i] = i;
+            }
+            Array.Sort(_heights, _byHeight, 0, count);
+            _sortedCount = count;
+            return;
         }
-        Array.Sort(_heights, _byHeight, 0, count);
+        for (var k = 0; k < count; k++) _heights[k] = movers[_byHeight[k]].Center.Y;
+        if (!TryInsertionSort(count, 8 * count)) Array.Sort(_heights, _byHeight, 0, count);
+    }
+
+    // Sorts the heights and their movers in place, giving up after a number of moves.
+    private bool TryInsertionSort(int count, int budget)
+    {
+        for (var k = 1; k < count; k++)
+        {
+            var height = _heights[k];
+            var index = _byHeight[k];
+            var j = k - 1;
+            while (j >= 0 && _heights[j] > height)
+            {
+                if (--budget < 0)
+                {
+                    _heights[j + 1] = height;
+                    _byHeight[j + 1] = index;
+                    return false;
+                }
+                _heights[j + 1] = _heights[j];
+                _byHeight[j + 1] = _byHeight[j];
+                j--;
+            }
+            _heights[j + 1] = height;
+            _byHeight[j + 1] = index;
+        }
+        return true;
     }
 
     // The movers whose height is within reach of the trigger, in the order of the movers' list.
@@ -141,8 +204,28 @@ internal sealed class TriggerTracker
         if (from < 0) from = ~from;
         // Equal heights may sit on either side of the one found.
         while (from > 0 && _heights[from - 1] >= low) from--;
-        for (var i = from; i < count && _heights[i] <= high; i++) _near.Add(_byHeight[i]);
-        CollectionsMarshal.AsSpan(_near).Sort();
+        var to = from;
+        while (to < count && _heights[to] <= high) to++;
+        var found = to - from;
+        if (found * 8 < count)
+        {
+            for (var i = from; i < to; i++) _near.Add(_byHeight[i]);
+            CollectionsMarshal.AsSpan(_near).Sort();
+            return;
+        }
+        // A trigger holding much of the crowd: marking and walking the list beats sorting.
+        _nearStamp++;
+        var lowest = count;
+        var highest = -1;
+        for (var i = from; i < to; i++)
+        {
+            var index = _byHeight[i];
+            _nearMarks[index] = _nearStamp;
+            lowest = Math.Min(lowest, index);
+            highest = Math.Max(highest, index);
+        }
+        for (var i = lowest; i <= highest; i++)
+            if (_nearMarks[i] == _nearStamp) _near.Add(i);
     }
 
     // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
@@ -155,27 +238,6 @@ internal sealed class TriggerTracker
         return MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) * h.X
             + MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y) * h.Y
             + MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y) * h.Z;
-    }
-
-    private void CollectMovers(IReadOnlyList<PhysicsBody> bodies)
-    {
-        _movers.Clear();
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if (!body.IsDynamic) continue;
-            var position = body.Position;
-            var rotation = body.Rotation;
-            foreach (var collider in body.Colliders)
-            {
-                if (collider.Shapes.Length == 0) continue;
-                var frame = collider.BuiltFrame;
-                var volume = collider.Volume;
-                var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
-                var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
-                _movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
-            }
-        }
     }
 
     // A trigger's volume where its transform is now; rebuilt only when its pose chain or size changed.

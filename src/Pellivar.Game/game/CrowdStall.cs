@@ -39,18 +39,26 @@ public sealed class CrowdStall
     {
         var progress = containerCount != _containerCount || headCount != _headCount;
         if (progress) _progressSince = now;
-        if (progress || inPlay.Count != _restingAt.Count || inPlay.Any(Moved))
+        if (progress || inPlay.Count != _restingAt.Count || AnyMoved(inPlay))
         {
             _containerCount = containerCount;
             _headCount = headCount;
             _restingAt.Clear();
-            foreach (var (ball, position) in inPlay) _restingAt[ball] = position;
+            for (var i = 0; i < inPlay.Count; i++) _restingAt[inPlay[i].Ball] = inPlay[i].Position;
             _since = now;
         }
         RestingFor = now - _since;
         WithoutProgressFor = now - _progressSince;
     }
 
-    private bool Moved((GameObject Ball, Vector3 Position) b) =>
-        !_restingAt.TryGetValue(b.Ball, out var at) || Vector3.DistanceSquared(at, b.Position) > MeaningfulMove * MeaningfulMove;
+    // Walked by index: a query over the list would allocate on every sample.
+    private bool AnyMoved(IReadOnlyList<(GameObject Ball, Vector3 Position)> inPlay)
+    {
+        for (var i = 0; i < inPlay.Count; i++)
+        {
+            var (ball, position) = inPlay[i];
+            if (!_restingAt.TryGetValue(ball, out var at) || Vector3.DistanceSquared(at, position) > MeaningfulMove * MeaningfulMove) return true;
+        }
+        return false;
+    }
 }

@@ -130,8 +130,7 @@ public sealed class GameManager : MonoBehaviour
     public override void Update()
     {
         if (Input.GetMouseButtonDown(0) && transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
-        var hud = InGameUI.instance;
-        if (hud?.headCount is { } label) label.text = DecimalText.Of(count);
+        InGameUI.instance?.ShowHeadCount(count);
         ForgetLostBalls();
     }
 

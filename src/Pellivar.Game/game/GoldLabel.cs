@@ -5,7 +5,7 @@ namespace Pellivar.Game.Gameplay;
 
 /// <summary>
 /// A gold balance as the HUD shows it: with group separators ("123,456"), in a font small enough
-/// that any balance fits the label's pill. Main thread.
+/// that any balance fits the label's pill; other numbers in pills (the head count) fit the same way. Main thread.
 /// </summary>
 public static class GoldLabel
 {
@@ -23,11 +23,14 @@ public static class GoldLabel
     }
 
     /// <summary>Writes <paramref name="gold"/> into <paramref name="label"/>, its font no larger than <paramref name="largest"/>.</summary>
-    public static void Show(Text? label, int gold, int largest)
+    public static void Show(Text? label, int gold, int largest) => ShowFitted(label, Format(gold), largest);
+
+    /// <summary>Writes a number's <paramref name="text"/> into <paramref name="label"/> in the largest font up to <paramref name="largest"/> that fits its pill.</summary>
+    public static void ShowFitted(Text? label, string text, int largest)
     {
         if (label is null) return;
-        label.text = Format(gold);
+        label.text = text;
         var width = label.transform is RectTransform rect ? rect.rect.width : float.PositiveInfinity;
-        label.fontSize = FontSizeToFit(label.text, width, largest);
+        label.fontSize = FontSizeToFit(text, width, largest);
     }
 }

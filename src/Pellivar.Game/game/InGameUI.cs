@@ -146,6 +146,9 @@ public sealed class InGameUI : MonoBehaviour
     // The gold labels' sizes as laid out: a long balance is shown smaller, never larger.
     private int _goldFontSize;
     private int _winGoldFontSize;
+    // The same for the head count, which is sized again only when it changes.
+    private int _headCountFontSize;
+    private int _shownHeadCount = -1;
 
     private static int StoredLevel => PlayerPrefs.GetInt(GameKeys.Level, GameKeys.DefaultLevel);
 
@@ -166,6 +169,7 @@ public sealed class InGameUI : MonoBehaviour
         transform.Find("Button")?.GetComponent<Button>()?.onClick.AddListener(GiveTestGold);
         _goldFontSize = goldText?.fontSize ?? 0;
         _winGoldFontSize = WinUIGoldText?.fontSize ?? 0;
+        _headCountFontSize = headCount?.fontSize ?? 0;
         GoldFlag = false;
         rank?.SetActive(false);
     }
@@ -198,6 +202,14 @@ public sealed class InGameUI : MonoBehaviour
     {
         GoldLabel.Show(goldText, MyGold, _goldFontSize);
         GoldLabel.Show(WinUIGoldText, MyGold, _winGoldFontSize);
+    }
+
+    /// <summary>Shows the balls in play in the header, in a font that fits its pill.</summary>
+    public void ShowHeadCount(int count)
+    {
+        if (count == _shownHeadCount) return;
+        _shownHeadCount = count;
+        GoldLabel.ShowFitted(headCount, DecimalText.Of(count), _headCountFontSize);
     }
 
     /// <summary>Run by name shortly after the start: resets the combined counter.</summary>

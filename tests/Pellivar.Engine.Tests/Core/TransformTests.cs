@@ -22,6 +22,62 @@ public sealed class TransformTests : EngineTest
         Near(new Vector3(ex, ey, ez), t.localEulerAngles);
     }
 
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent scaled")]
+    [InlineData("child moved")]
+    [InlineData("child moved under other parent")]
+    [InlineData("grandparent put under other")]
+    [InlineData("child made a root")]
+    public void AWorldPoseReadAgainFollowsEveryChangeUpTheChain(string change)
+    {
+        var other = new GameObject("other").transform;
+        other.localPosition = new Vector3(-4, 1, 0);
+        other.localEulerAngles = new Vector3(0, 30, 0);
+        var grandparent = new GameObject("grandparent").transform;
+        grandparent.localPosition = new Vector3(5, 0, 0);
+        grandparent.localEulerAngles = new Vector3(0, 0, 90);
+        var parent = new GameObject("parent").transform;
+        parent.SetParent(grandparent, false);
+        parent.localPosition = new Vector3(0, 2, 0);
+        parent.localScale = new Vector3(2, 1, 1);
+        var child = new GameObject("child").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        child.localEulerAngles = new Vector3(10, 0, 0);
+        // Read once, so that what comes next is read again rather than for the first time.
+        _ = (child.position, child.rotation, child.worldToLocalMatrix);
+
+        switch (change)
+        {
+            case "grandparent moved": grandparent.position += new Vector3(0, 3, 0); break;
+            case "parent turned": parent.localEulerAngles = new Vector3(0, 45, 0); break;
+            case "parent scaled": parent.localScale = new Vector3(1, 3, 1); break;
+            case "child moved": child.localPosition = new Vector3(0, 0, 2); break;
+            case "child moved under other parent":
+                // With as many pose changes up its new chain as up its old one, only the parent link tells the poses apart.
+                while (other.PoseVersion < parent.PoseVersion + grandparent.PoseVersion - 1) other.localPosition = other.localPosition;
+                child.SetParent(other, false);
+                break;
+            case "grandparent put under other": grandparent.SetParent(other, false); break;
+            default: child.SetParent(null, false); break;
+        }
+
+        var expected = Composed(child);
+        var actual = child.localToWorldMatrix;
+        for (var row = 0; row < 4; row++)
+            for (var column = 0; column < 4; column++)
+                Assert.True(MathF.Abs(expected[row, column] - actual[row, column]) < 1e-4f, $"{change}: expected {expected}, got {actual}");
+        Near(new Vector3(expected.M41, expected.M42, expected.M43), child.position);
+        Near(new Vector3(3, -1, 2), Vector3.Transform(Vector3.Transform(new Vector3(3, -1, 2), child.localToWorldMatrix), child.worldToLocalMatrix));
+        var rotation = Quaternion.Identity;
+        for (var t = child; t is not null; t = t.parent) rotation = t.localRotation * rotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(rotation), child.rotation)) > 1 - 1e-5f, $"{change}: rotation {child.rotation}");
+    }
+
+    private static Matrix4x4 Composed(Transform t) => t.parent is null ? t.LocalMatrix : t.LocalMatrix * Composed(t.parent);
+
     [Fact]
     public void SetParentKeepsOrResetsTheWorldPose()
     {

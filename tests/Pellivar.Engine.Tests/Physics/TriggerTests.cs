@@ -55,17 +55,44 @@ public sealed class TriggerTests : PhysicsTest
         gates[0].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
         var balls = new List<GameObject>();
         for (var i = 0; i < 60; i++) balls.Add(Ball(new Vector3((i % 3 - 1) * 0.6f, 1 + i / 3 * 0.45f, (i % 2) * 0.3f), name: "b" + i));
-        for (var frame = 0; frame < 90; frame++)
+        for (var frame = 0; frame < 90; frame++) StepAndCheckEachGateHearsTheBallsInside(gates, balls, mustHold: false);
+    }
+
+    [Fact]
+    public void GatesHearExactlyTheBallsInsideThemWhenTheCrowdIsTurnedOverEveryStep()
+    {
+        // Mirrored in height each step, the crowd's order by height reverses: the trigger tests must not lean on last step's order.
+        var gates = new[] { Gate(false, new Vector3(0, 2, 0), "wide").AddComponent<Recorder>(), Gate(true, new Vector3(0.6f, -3, 0), "small").AddComponent<Recorder>() };
+        gates[0].transform.localScale = new Vector3(1, 6, 1);
+        var balls = new List<GameObject>();
+        for (var i = 0; i < 80; i++)
         {
-            gates[0].Lines.Clear();
-            gates[1].Lines.Clear();
-            Frames(1);
-            for (var g = 0; g < 2; g++)
+            var ball = Ball(new Vector3((i % 4 - 1.5f) * 0.6f, -8 + i * 0.2f, 0), name: "b" + i);
+            ball.GetComponent<Rigidbody>()!.useGravity = false;
+            balls.Add(ball);
+        }
+        for (var frame = 0; frame < 6; frame++)
+        {
+            foreach (var ball in balls)
             {
-                var heard = gates[g].Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
-                var inside = balls.Where(b => Overlaps(gates[g].gameObject, b.transform.position)).Select(b => b.name).ToList();
-                Assert.Equal(inside, heard);
+                var p = ball.transform.position;
+                ball.transform.position = new Vector3(p.X, 1 - p.Y, p.Z);
             }
+            StepAndCheckEachGateHearsTheBallsInside(gates, balls, mustHold: true);
+        }
+    }
+
+    // One frame; then each gate has heard an enter or a stay from exactly the balls inside it, in ball order.
+    private void StepAndCheckEachGateHearsTheBallsInside(Recorder[] gates, List<GameObject> balls, bool mustHold)
+    {
+        foreach (var gate in gates) gate.Lines.Clear();
+        Frames(1);
+        foreach (var gate in gates)
+        {
+            var heard = gate.Lines.Where(l => !l.StartsWith("exit", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]).ToList();
+            var inside = balls.Where(b => Overlaps(gate.gameObject, b.transform.position)).Select(b => b.name).ToList();
+            if (mustHold) Assert.NotEmpty(inside);
+            Assert.Equal(inside, heard);
         }
     }
 
@@ -74,7 +101,8 @@ public sealed class TriggerTests : PhysicsTest
     {
         var local = Vector3.Transform(at - gate.transform.position, Quaternion.Conjugate(gate.transform.rotation));
         if (gate.GetComponent<SphereCollider>() is not null) return local.Length() <= 0.5f + 0.2f;
-        var closest = Vector3.Clamp(local, new Vector3(-1, -0.5f, -1), new Vector3(1, 0.5f, 1));
+        var half = new Vector3(1, 0.5f, 1) * gate.transform.localScale;
+        var closest = Vector3.Clamp(local, -half, half);
         return Vector3.Distance(local, closest) <= 0.2f;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellivar.Engine.Assets;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Storage;
@@ -57,5 +58,26 @@ public sealed class HudTemplateTests : EngineTest
             Assert.True(GoldLabel.FontSizeToFit(label.text, width, int.MaxValue) >= label.fontSize);
             Assert.True(label.fontSize >= (shown.Length <= 5 ? 56 : 20), $"font {label.fontSize} for {shown}");
         }
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(268)]
+    [InlineData(2164)]
+    [InlineData(5000)]
+    [InlineData(123456)]
+    public void AHeadCountOfAnySizeFitsItsPillAndAShortOneKeepsItsFont(int count)
+    {
+        var hud = EngineObject.Instantiate(Resources.Require<GameObject>("Templates/HUD")).GetComponent<InGameUI>()!;
+        Frames(2);
+        var designed = hud.headCount!.fontSize;
+
+        hud.ShowHeadCount(count);
+
+        var label = hud.headCount;
+        Assert.Equal(count.ToString(CultureInfo.InvariantCulture), label.text);
+        var width = ((RectTransform)label.transform).rect.width;
+        Assert.True(GoldLabel.FontSizeToFit(label.text, width, int.MaxValue) >= label.fontSize, $"font {label.fontSize} for {label.text} in {width}");
+        if (count < 1000) Assert.Equal(designed, label.fontSize);
     }
 }
