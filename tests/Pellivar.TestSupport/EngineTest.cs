@@ -25,6 +25,21 @@ public abstract class EngineTest : IDisposable
 
     protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
 
+    /// <summary>
+    /// Steps frames a millisecond apart until <paramref name="condition"/> holds: for work that
+    /// answers over real sockets, so the bound is real time.
+    /// </summary>
+    protected static void FramesUntil(Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"the condition did not hold within {timeoutSeconds} s");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     public virtual void Dispose()
     {
         EngineLoop.Shutdown();

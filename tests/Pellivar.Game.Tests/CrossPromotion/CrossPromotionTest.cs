@@ -108,18 +108,6 @@ public abstract class CrossPromotionTest : EngineTest
         return task.GetAwaiter().GetResult();
     }
 
-    /// <summary>Steps frames (a millisecond apart) until <paramref name="condition"/> holds.</summary>
-    protected static void FramesUntil(Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"the condition did not hold within {timeoutSeconds} s");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
     protected IEnumerable<string> Info => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Info);
     protected IEnumerable<string> Warnings => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Warning);
     protected IEnumerable<string> Errors => LogLines.Messages(Pellivar.Engine.Logging.LogLevel.Error);

@@ -101,18 +101,6 @@ public abstract class PanelTest : EngineTest
     protected static T? OpenPanelOf<T>(UIManager manager) where T : UIItem =>
         manager.displayPanelList.Where(EngineObject.IsAlive).Select(p => p.GetComponent<T>()).LastOrDefault(p => p is not null);
 
-    /// <summary>Steps frames (a millisecond apart, so answers can arrive) until <paramref name="condition"/> holds.</summary>
-    protected static void FramesUntil(Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > timeoutSeconds) throw new TimeoutException($"the condition did not hold within {timeoutSeconds} s");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
-
     protected static void Click(Pellivar.Engine.UI.Button? button) => button!.onClick.Invoke();
 
     protected IEnumerable<string> Info => LogLines.Messages(LogLevel.Info);
