@@ -145,7 +145,9 @@ public sealed class RetryTests : CrossPromotionTest
         var cancelled = Await(waiting);
         Assert.Equal("请求已取消", cancelled.ErrorMessage);
         Assert.Equal(["[HttpManager] 手动取消所有正在进行的请求...", "[HttpManager] 所有请求已取消", "[HttpManager] 重试延迟被取消: " + Endpoint,
-            "[HttpManager] 请求操作被取消: " + Endpoint, "[HttpManager] GET请求已取消: " + Endpoint], Info.SkipWhile(m => !m.Contains("手动取消")).Take(5));
+            "[HttpManager] 请求操作被取消: " + Endpoint, "[HttpManager] GET请求已取消: " + Endpoint],
+            // The held POST may finish, and log, among these lines when frames are slow.
+            Info.SkipWhile(m => !m.Contains("手动取消")).Where(m => !m.Contains("slow")).Take(5));
         Assert.Single(Server.To(Path));
         Assert.True(Await(sending, 60).IsSuccess);
         Assert.True(Await(() => manager.PostAsync("slow", "x", null)).IsSuccess);
