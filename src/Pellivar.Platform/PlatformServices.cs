@@ -57,6 +57,8 @@ public static class PlatformServices
     /// <summary>Per-frame work of the stand-ins on the main thread, and their shutdown with the engine.</summary>
     private sealed class PlatformSystem : IEngineSystem
     {
+        public int Order => SystemOrder.Platform;
+
         private static readonly TimeSpan PumpTimeout = TimeSpan.FromSeconds(5);
 
         public void BeginFrame()

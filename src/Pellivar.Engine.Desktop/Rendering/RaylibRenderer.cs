@@ -12,6 +12,8 @@ namespace Pellivar.Engine.Desktop.Rendering;
 /// </summary>
 public sealed class RaylibRenderer : IEngineSystem, IScreenCaptureBackend
 {
+    public int Order => SystemOrder.Rendering;
+
     /// <summary>Largest picture side the software GL here renders to.</summary>
     public const int MaxPictureSide = 16384;
 

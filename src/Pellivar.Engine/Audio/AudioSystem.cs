@@ -11,6 +11,8 @@ namespace Pellivar.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Audio;
+
     /// <summary>Voices that may sound at once; a further one silences the oldest one-shot.</summary>
     public const int MaxVoices = 32;
 

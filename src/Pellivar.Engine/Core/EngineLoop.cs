@@ -31,6 +31,7 @@ public static class EngineLoop
     public static void Initialize(IClock? clock = null)
     {
         Shutdown();
+        EngineContext.Start();
         Time.Reset(clock ?? new StopwatchClock());
         Context = new MainThreadContext();
         SynchronizationContext.SetSynchronizationContext(Context);
@@ -51,6 +52,7 @@ public static class EngineLoop
         AfterPauseNotified = null;
         AfterQuitNotified = null;
         Application.isPlaying = false;
+        EngineContext.CurrentOrNull?.Dispose();
     }
 
     public static void AddSystem(IEngineSystem system) => Systems.Add(system);
@@ -79,6 +81,7 @@ public static class EngineLoop
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public static void Tick(float realDelta)
     {
+        using var frame = EngineContext.Current.EnterFrame();
         var unscaled = Math.Clamp(realDelta, 0f, Time.maximumDeltaTime);
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;

@@ -2,10 +2,13 @@ namespace Pellivar.Engine.Core;
 
 /// <summary>
 /// A part of the engine that runs at fixed points of every frame (physics, input, tweens, UI,
-/// drawing). All hooks run on the main thread, in the order the systems were added.
+/// drawing). All hooks run on the main thread, the systems in their <see cref="Order"/>.
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>Where the system runs among the others in every pass; see <see cref="SystemOrder"/>.</summary>
+    int Order { get; }
+
     /// <summary>First thing in a frame: read input, refresh devices.</summary>
     void BeginFrame() { }
 

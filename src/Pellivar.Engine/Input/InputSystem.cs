@@ -10,6 +10,8 @@ namespace Pellivar.Engine.Input;
 /// </summary>
 public sealed class InputSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Input;
+
     public InputSystem(IInputSource source, EventSystem? eventSystem = null)
     {
         Source = source;

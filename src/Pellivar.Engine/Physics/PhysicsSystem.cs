@@ -12,6 +12,8 @@ namespace Pellivar.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Physics;
+
     /// <summary>Longest time one simulation step may cover; longer fixed steps are split.</summary>
     public const float MaxStepTime = 1f / 60f;
 

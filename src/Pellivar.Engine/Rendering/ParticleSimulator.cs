@@ -6,6 +6,8 @@ namespace Pellivar.Engine.Rendering;
 /// <summary>Moves every enabled particle system on by the frame's game time, after the late updates.</summary>
 public sealed class ParticleSimulator : IEngineSystem
 {
+    public int Order => SystemOrder.Particles;
+
     /// <summary>Adds the simulator to the loop unless it is there already. Main thread.</summary>
     public static void EnsureInstalled()
     {

@@ -11,6 +11,8 @@ namespace Pellivar.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : IEngineSystem
 {
+    public int Order => SystemOrder.Tweens;
+
     private static readonly Predicate<Tween> IsDone = static t => !t.isActive || t.parent is not null;
     private readonly List<Tween> _tweens = new(64);
 

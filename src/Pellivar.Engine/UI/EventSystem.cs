@@ -15,6 +15,8 @@ namespace Pellivar.Engine.UI;
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
+    public int Order => SystemOrder.UserInterface;
+
     private readonly Dictionary<(int Pointer, int Button), PointerEventData> _presses = [];
     private readonly Dictionary<int, PointerEventData> _hovers = [];
     private readonly List<UIDrawItem> _items = [];

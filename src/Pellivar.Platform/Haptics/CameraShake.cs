@@ -13,6 +13,8 @@ namespace Pellivar.Platform.Haptics;
 /// </summary>
 public sealed class CameraShake : IEngineSystem
 {
+    public int Order => SystemOrder.Effects;
+
     private readonly Random _random = new(7);
     private float _amplitude;
     private float _duration;

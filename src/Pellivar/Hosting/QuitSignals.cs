@@ -14,6 +14,8 @@ namespace Pellivar.App.Hosting;
 /// </summary>
 public sealed class QuitSignals : IEngineSystem, IDisposable
 {
+    public int Order => SystemOrder.HostSignals;
+
     private readonly PosixSignalRegistration[] _registrations;
     private int _received;
     private bool _quitAsked;

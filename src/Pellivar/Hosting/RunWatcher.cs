@@ -11,6 +11,8 @@ namespace Pellivar.App.Hosting;
 /// </summary>
 public sealed class RunWatcher(LevelOutcome outcome, bool endAfterLevel, Func<bool>? busy = null) : IEngineSystem
 {
+    public int Order => SystemOrder.RunWatchers;
+
     /// <summary>Game seconds a played level's run waits after the outcome for the next level to start.</summary>
     public const float ResultFlowTimeout = 60f;
 

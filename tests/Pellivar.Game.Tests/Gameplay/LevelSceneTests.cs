@@ -104,6 +104,8 @@ public sealed class LevelSceneTests : EngineTest
     /// <summary>Takes what the HUD and the gates show at the first frame drawn with a level in it.</summary>
     private sealed class FirstDrawnHud : IEngineSystem
     {
+        public int Order => SystemOrder.RunWatchers;
+
         public string? Title;
         public string? Counter;
         public float[] StarFills = [];

@@ -47,6 +47,8 @@ public sealed class HapticFeedbackTests : PlatformTest
 
     private sealed class RenderProbe : IEngineSystem
     {
+        public int Order => SystemOrder.Rendering + 10;
+
         public readonly List<Vector3> Drawn = [];
 
         public void Render()

@@ -1,0 +1,94 @@
+namespace Pellivar.Engine.Core;
+
+/// <summary>
+/// One running engine: it owns every piece of state the static facades (<c>Time</c>,
+/// <c>SceneManager</c>, <c>PlayerPrefs</c> and the rest) read and write, so that two engines never
+/// share anything and a new one starts clean. The engine is bound to the async flow (and the thread)
+/// that created it: work started from that flow, background threads included, sees the same engine.
+/// </summary>
+public sealed partial class EngineContext : IDisposable
+{
+    private static readonly AsyncLocal<EngineContext?> FlowEngine = new();
+
+    // The engine whose frame is running on this thread. A frame never awaits, so for its length
+    // this is the engine of the flow too; reading it is cheaper than the flow's value.
+    [ThreadStatic] private static EngineContext? _inFrame;
+
+    private object?[] _locals = new object?[16];
+    private readonly List<IDisposable> _disposeOnShutdown = [];
+
+    private EngineContext()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>The engine of the calling flow; a clear error when none was started.</summary>
+    public static EngineContext Current =>
+        _inFrame ?? FlowEngine.Value ?? throw new InvalidOperationException("no engine is running in this flow; EngineLoop.Initialize starts one");
+
+    /// <summary>The engine of the calling flow, or null outside one.</summary>
+    public static EngineContext? CurrentOrNull => _inFrame ?? FlowEngine.Value;
+
+    /// <summary>The thread that created the engine and runs its frames.</summary>
+    public int MainThreadId { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Creates an engine on the calling thread and makes it the engine of the calling flow.</summary>
+    public static EngineContext Start()
+    {
+        var engine = new EngineContext();
+        FlowEngine.Value = engine;
+        return engine;
+    }
+
+    /// <summary>Fails with a message naming <paramref name="member"/> when called off the main thread.</summary>
+    public void CheckMainThread(string member)
+    {
+        if (IsMainThread) return;
+        throw new InvalidOperationException(
+            $"{member} must be called on the engine's main thread (thread {MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+    }
+
+    /// <summary>Marks the calling thread as running a frame of this engine until the scope ends.</summary>
+    public FrameScope EnterFrame() => new(this);
+
+    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
+        _locals[slot] = value;
+    }
+
+    /// <summary>Disposes <paramref name="resource"/> when the engine shuts down, the last registered first.</summary>
+    public void DisposeOnShutdown(IDisposable resource) => _disposeOnShutdown.Add(resource);
+
+    /// <summary>Ends the engine: what it owns is released and the flow is left without an engine.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        for (var i = _disposeOnShutdown.Count - 1; i >= 0; i--) _disposeOnShutdown[i].Dispose();
+        _disposeOnShutdown.Clear();
+        Array.Clear(_locals);
+        if (FlowEngine.Value == this) FlowEngine.Value = null;
+        if (_inFrame == this) _inFrame = null;
+    }
+
+    /// <summary>The length of one frame on the engine's thread; restores what ran before.</summary>
+    public readonly struct FrameScope : IDisposable
+    {
+        private readonly EngineContext? _previous;
+
+        internal FrameScope(EngineContext engine)
+        {
+            _previous = _inFrame;
+            _inFrame = engine;
+        }
+
+        public void Dispose() => _inFrame = _previous;
+    }
+}
