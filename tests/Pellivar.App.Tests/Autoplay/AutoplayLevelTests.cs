@@ -14,10 +14,14 @@ using Xunit.Abstractions;
 
 namespace Pellivar.App.Tests.Autoplay;
 
-public sealed class AutoplayLevelTests : IDisposable
+/// <summary>
+/// Plays whole levels in a fresh engine per level, as the game's executable does; the test classes
+/// below split the levels so that the long plays run side by side.
+/// </summary>
+public abstract class LevelPlayTest : IDisposable
 {
     /// <summary>Passes the autoplay's events on and notes every press made during play and whether it was on the wheel.</summary>
-    private sealed class WatchedInput(AutoplayInput autoplay) : IInputSource
+    protected sealed class WatchedInput(AutoplayInput autoplay) : IInputSource
     {
         public readonly List<string> StrayEvents = [];
         public int Presses;
@@ -38,14 +42,14 @@ public sealed class AutoplayLevelTests : IDisposable
         }
     }
 
-    private const int Seed = 20261223;
-    private const int FrameLimit = 90 * 60;
-    private readonly ITestOutputHelper _output;
+    protected const int Seed = 20261223;
+    protected const int FrameLimit = 90 * 60;
+    protected ITestOutputHelper Output { get; }
     private readonly MemoryLogSink _log = new();
 
-    public AutoplayLevelTests(ITestOutputHelper output)
+    protected LevelPlayTest(ITestOutputHelper output)
     {
-        _output = output;
+        Output = output;
         Screen.SetSize(1080, 1920);
     }
 
@@ -59,7 +63,7 @@ public sealed class AutoplayLevelTests : IDisposable
     /// Plays one level from its start, drawing on from the game's random state; the outcome is
     /// what the result panels show.
     /// </summary>
-    private bool? Play(int level, IInputSource input, AutoplayInput? autoplay)
+    protected bool? Play(int level, IInputSource input, AutoplayInput? autoplay)
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(_log);
@@ -79,22 +83,21 @@ public sealed class AutoplayLevelTests : IDisposable
             if (hud?.levelCompletePanel is { activeInHierarchy: true }) won = true;
             else if (hud?.levelFailedPanel is { activeInHierarchy: true }) won = false;
             if (frames % 120 == 0 && autoplay?.LastView is { } v)
-                _output.WriteLine($"{frames / 60f,5:0.0}s balls {v.Balls.Count,4} tilt {v.CourseAngle,6:0.0} wheel {autoplay.TargetWheelAngle,6:0.0} in cup {FillTriger.instance?.BallCount} flight {GameManager.instance?.newBalList.Count} count {GameManager.instance?.count}");
+                Output.WriteLine($"{frames / 60f,5:0.0}s balls {v.Balls.Count,4} tilt {v.CourseAngle,6:0.0} wheel {autoplay.TargetWheelAngle,6:0.0} in cup {FillTriger.instance?.BallCount} flight {GameManager.instance?.newBalList.Count} count {GameManager.instance?.count}");
         }
         var crowd = GameManager.instance;
-        _output.WriteLine($"level {level}: {(won switch { true => "won", false => "lost", null => "undecided" })} after {frames / 60f:0.0} s, {FillTriger.instance?.BallCount} in the cup of target {crowd?.balNum}, stars {InGameUI.instance?.winStarLevel}");
-        foreach (var e in _log.Messages(LogLevel.Error).Take(5)) _output.WriteLine("error: " + e);
+        Output.WriteLine($"level {level}: {(won switch { true => "won", false => "lost", null => "undecided" })} after {frames / 60f:0.0} s, {FillTriger.instance?.BallCount} in the cup of target {crowd?.balNum}, stars {InGameUI.instance?.winStarLevel}");
+        foreach (var e in _log.Messages(LogLevel.Error).Take(5)) Output.WriteLine("error: " + e);
         return won;
     }
 
-    private static IEnumerable<int> LevelIndices => Enumerable.Range(1, BuildList.Load().Count - 1);
+    /// <summary>Every level of the build, the finale included.</summary>
+    protected static IEnumerable<int> LevelIndices => Enumerable.Range(1, BuildList.Load().Count - 1);
 
-    public static TheoryData<int> Levels() => [.. LevelIndices];
+    protected static int Finale => BuildList.Load().Count - 1;
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    [Trait("Category", "Autoplay")]
-    public void TheAutoplayWinsTheLevelByTurningTheWheelAlone(int level)
+    /// <summary>Plays <paramref name="level"/> with the autoplay and checks it was won by presses on the wheel alone.</summary>
+    protected void AssertTheAutoplayWins(int level)
     {
         GameRandom.InitState(Seed);
         var autoplay = new AutoplayInput();
@@ -104,7 +107,27 @@ public sealed class AutoplayLevelTests : IDisposable
         Assert.Empty(watched.StrayEvents);
         Assert.True(won, $"level {level} was not won within {FrameLimit / 60} s");
     }
+}
 
+public sealed class AutoplayLevelTests(ITestOutputHelper output) : LevelPlayTest(output)
+{
+    public static TheoryData<int> LevelsBeforeTheFinale() => [.. LevelIndices.Where(level => level != Finale)];
+
+    [Theory]
+    [MemberData(nameof(LevelsBeforeTheFinale))]
+    [Trait("Category", "Autoplay")]
+    public void TheAutoplayWinsTheLevelByTurningTheWheelAlone(int level) => AssertTheAutoplayWins(level);
+}
+
+public sealed class AutoplayFinaleTests(ITestOutputHelper output) : LevelPlayTest(output)
+{
+    [Fact]
+    [Trait("Category", "Autoplay")]
+    public void TheAutoplayWinsTheFinaleByTurningTheWheelAlone() => AssertTheAutoplayWins(Finale);
+}
+
+public sealed class UnattendedLevelTests(ITestOutputHelper output) : LevelPlayTest(output)
+{
     [Fact]
     [Trait("Category", "Autoplay")]
     public void LeftAloneMostLevelsAreLost()
@@ -115,7 +138,7 @@ public sealed class AutoplayLevelTests : IDisposable
             GameRandom.InitState(Seed);
             if (Play(level, new ScriptedInputSource(), autoplay: null) != true) notWon.Add(level);
         }
-        _output.WriteLine($"not won without the wheel: {string.Join(", ", notWon)}");
+        Output.WriteLine($"not won without the wheel: {string.Join(", ", notWon)}");
         Assert.True(notWon.Count > 6, $"only levels {string.Join(", ", notWon)} were not won without the wheel");
     }
 }
