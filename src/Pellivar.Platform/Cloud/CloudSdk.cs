@@ -40,13 +40,16 @@ public static class CloudSdk
         set => State.Value.Status = value;
     }
 
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.Run(() =>
+    /// <summary>Reads the status on the calling thread; the check reports it from a worker thread of the calling engine's flow.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = StatusOnThisDevice;
+        return Task.Run(() =>
         {
-            var status = StatusOnThisDevice;
             SdkEventLog.Write("cloud", "checkAndFixDependencies", new JsonObject { ["status"] = status.ToString() });
             return status;
         });
+    }
 
     internal sealed class CloudState
     {

@@ -52,6 +52,7 @@ public static class SdkEventLog
 public sealed record SdkEvent(DateTimeOffset Time, string Sdk, string Call, JsonNode Args)
 {
     // Made once: options built per line would be built, and their caches filled, for every line.
+    // Shared by every engine, as they hold serialisation settings and type metadata only.
     private static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string ToJson() => new JsonObject
