@@ -2,11 +2,9 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.EventLog;
-using Pellivar.Platform.CameraRig;
 using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Haptics;
 using Pellivar.Platform.Mediation;
-using Pellivar.Platform.Network;
 using Pellivar.Platform.Overlay;
 using Pellivar.Platform.TestAds;
 
@@ -14,25 +12,27 @@ namespace Pellivar.Platform;
 
 /// <summary>
 /// Installs every SDK stand-in and the simulated device into a freshly initialised engine, on the
-/// main thread. The engine's shutdown takes them down again (the bridge thread stops).
+/// main thread, with the platform's systems in their place in the frame. What they hold (the
+/// bridge threads, the web site's socket, the event log's file) goes with the engine's shutdown.
 /// </summary>
 public static class PlatformServices
 {
-    public static PlatformOptions Options { get; private set; } = new();
+    private static readonly EngineLocal<Services> Installed = new(() => new Services(new PlatformOptions(), null));
 
-    public static SimulatedStore? Store { get; private set; }
+    public static PlatformOptions Options => Installed.Value.Options;
 
-    public static UrlOpener? UrlOpener { get; private set; }
+    public static SimulatedStore? Store => Installed.Value.Store;
+
+    public static UrlOpener? UrlOpener => Installed.Value.UrlOpener;
 
     /// <summary>The drawn test adverts; its controls are what a player presses.</summary>
-    public static TestAdOverlay? AdOverlay { get; private set; }
+    public static TestAdOverlay? AdOverlay => Installed.Value.AdOverlay;
 
-    public static StoreOverlay? StoreOverlay { get; private set; }
+    public static StoreOverlay? StoreOverlay => Installed.Value.StoreOverlay;
 
     /// <summary>Creates the data folder when it is missing; raises IOException when it cannot.</summary>
     public static void Install(PlatformOptions options)
     {
-        Options = options;
         if (options.DataFolder.Length > 0) Directory.CreateDirectory(options.DataFolder);
         SdkEventLog.Open(options.DataFolder);
         Engine.Logging.Log.Info($"SDK stand-ins installed; event log: {SdkEventLog.FilePath ?? "in memory only"}");
@@ -40,26 +40,43 @@ public static class PlatformServices
         AndroidDevice.Install(options);
         GameAnalyticsSdk.Configure(options);
         MediationSdk.Configure(options);
-        TestAdScreen.Reset();
         TestAdScreen.CloseCountdownSeconds = options.AdCloseCountdownSeconds;
         TestAdScreen.ClosesByItself = options.AdsCloseByThemselves;
-        OverlayRoot.Reset();
-        AdOverlay = new TestAdOverlay();
-        TestAdScreen.Presenter = AdOverlay;
-        StoreOverlay = new StoreOverlay();
-        Store = new SimulatedStore(AndroidDevice.Packages!) { Presenter = StoreOverlay };
-        UrlOpener = new UrlOpener(Store);
-        var opener = UrlOpener;
+        var services = new Services(options, AndroidDevice.Packages!);
+        TestAdScreen.Presenter = services.AdOverlay;
+        Installed.Value = services;
+        var opener = services.UrlOpener!;
         Application.UrlOpener = url => opener.Open(url);
-        EngineLoop.AddSystem(new PlatformSystem());
+        if (EngineLoop.GetSystem<PlatformSystem>() is null) EngineLoop.AddSystem(new PlatformSystem());
+        if (EngineLoop.GetSystem<CameraShake>() is null) EngineLoop.AddSystem(new CameraShake());
     }
 
-    /// <summary>Per-frame work of the stand-ins on the main thread, and their shutdown with the engine.</summary>
+    /// <summary>One installation: its options and the simulated screens the player sees.</summary>
+    private sealed class Services
+    {
+        public Services(PlatformOptions options, InstalledPackages? packages)
+        {
+            Options = options;
+            if (packages is null) return;
+            AdOverlay = new TestAdOverlay();
+            StoreOverlay = new StoreOverlay();
+            Store = new SimulatedStore(packages) { Presenter = StoreOverlay };
+            UrlOpener = new UrlOpener(Store);
+        }
+
+        public PlatformOptions Options { get; }
+        public SimulatedStore? Store { get; }
+        public UrlOpener? UrlOpener { get; }
+        public TestAdOverlay? AdOverlay { get; }
+        public StoreOverlay? StoreOverlay { get; }
+    }
+
+    /// <summary>Per-frame work of the stand-ins on the main thread.</summary>
     private sealed class PlatformSystem : IEngineSystem
     {
-        public int Order => SystemOrder.Platform;
-
         private static readonly TimeSpan PumpTimeout = TimeSpan.FromSeconds(5);
+
+        public int Order => SystemOrder.Platform;
 
         public void BeginFrame()
         {
@@ -72,20 +89,14 @@ public static class PlatformServices
             TestAdScreen.Update(Time.unscaledDeltaTime);
         }
 
+        /// <summary>
+        /// The SDK threads stop first, so that no callback of theirs runs while the engine takes
+        /// its world down; the rest is released with the engine.
+        /// </summary>
         public void Shutdown()
         {
-            AndroidDevice.Uninstall();
-            MediationSdk.Shutdown();
-            LocalWebSite.Stop();
-            VirtualCamera.ResetAll();
-            HapticFeedback.Reset();
-            TestAdScreen.Reset();
-            Application.UrlOpener = null;
-            OverlayRoot.Reset();
-            Store = null;
-            UrlOpener = null;
-            AdOverlay = null;
-            StoreOverlay = null;
+            AndroidDevice.AdsBridgeThread?.Dispose();
+            MediationSdk.Thread?.Dispose();
         }
     }
 }

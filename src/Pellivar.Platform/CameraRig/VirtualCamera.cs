@@ -11,8 +11,7 @@ namespace Pellivar.Platform.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : MonoBehaviour
 {
-    private static readonly List<VirtualCamera> Enabled = [];
-    private static long _activations;
+    private static readonly EngineLocal<Rig> Cameras = new(() => new Rig());
 
     private readonly List<CameraRigExtension> _extensions = [];
     private bool _hasState;
@@ -39,19 +38,20 @@ public sealed class VirtualCamera : MonoBehaviour
 
     internal long ActivationOrder { get; private set; }
 
-    /// <summary>Enabled virtual cameras, in the order they were enabled.</summary>
-    public static IReadOnlyList<VirtualCamera> All => Enabled;
+    /// <summary>Enabled virtual cameras of the engine, in the order they were enabled.</summary>
+    public static IReadOnlyList<VirtualCamera> All => Cameras.Value.Enabled;
 
     public override void OnEnable()
     {
-        ActivationOrder = ++_activations;
-        if (!Enabled.Contains(this)) Enabled.Add(this);
+        var rig = Cameras.Value;
+        ActivationOrder = ++rig.Activations;
+        if (!rig.Enabled.Contains(this)) rig.Enabled.Add(this);
     }
 
-    public override void OnDisable() => Enabled.Remove(this);
+    public override void OnDisable() => Cameras.Value.Enabled.Remove(this);
 
     /// <summary>Makes this the latest enabled of its priority, so it wins ties.</summary>
-    public void MoveToTopOfPriorityQueue() => ActivationOrder = ++_activations;
+    public void MoveToTopOfPriorityQueue() => ActivationOrder = ++Cameras.Value.Activations;
 
     public void AddExtension(CameraRigExtension extension)
     {
@@ -92,12 +92,6 @@ public sealed class VirtualCamera : MonoBehaviour
         return state;
     }
 
-    internal static void ResetAll()
-    {
-        Enabled.Clear();
-        _activations = 0;
-    }
-
     private void Notify(CameraStage stage, ref CameraState state, float deltaTime)
     {
         foreach (var extension in _extensions.ToArray())
@@ -116,5 +110,12 @@ public sealed class VirtualCamera : MonoBehaviour
             forward.X, forward.Y, forward.Z, 0,
             0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>The engine's enabled virtual cameras and the count of enablings that orders them.</summary>
+    private sealed class Rig
+    {
+        public readonly List<VirtualCamera> Enabled = [];
+        public long Activations;
     }
 }

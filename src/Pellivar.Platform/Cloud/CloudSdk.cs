@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Pellivar.Engine.Core;
 using Pellivar.Platform.EventLog;
 
 namespace Pellivar.Platform.Cloud;
@@ -15,16 +16,14 @@ public enum DependencyStatus
     UnavailableOther,
 }
 
-/// <summary>The cloud SDK's default application object.</summary>
+/// <summary>The cloud SDK's default application object, one per engine.</summary>
 public sealed class CloudApp
 {
-    private static readonly Lazy<CloudApp> Default = new(() => new CloudApp("[DEFAULT]"));
-
-    private CloudApp(string name) => Name = name;
+    internal CloudApp(string name) => Name = name;
 
     public string Name { get; }
 
-    public static CloudApp DefaultInstance => Default.Value;
+    public static CloudApp DefaultInstance => CloudSdk.State.Value.DefaultApp;
 }
 
 /// <summary>
@@ -33,13 +32,28 @@ public sealed class CloudApp
 /// </summary>
 public static class CloudSdk
 {
-    public static DependencyStatus StatusOnThisDevice { get; set; } = DependencyStatus.Available;
+    internal static readonly EngineLocal<CloudState> State = new(() => new CloudState());
 
-    public static Task<DependencyStatus> CheckAndFixDependenciesAsync() =>
-        Task.Run(() =>
+    public static DependencyStatus StatusOnThisDevice
+    {
+        get => State.Value.Status;
+        set => State.Value.Status = value;
+    }
+
+    /// <summary>Reads the status on the calling thread; the check reports it from a worker thread of the calling engine's flow.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var status = StatusOnThisDevice;
+        return Task.Run(() =>
         {
-            var status = StatusOnThisDevice;
             SdkEventLog.Write("cloud", "checkAndFixDependencies", new JsonObject { ["status"] = status.ToString() });
             return status;
         });
+    }
+
+    internal sealed class CloudState
+    {
+        public volatile DependencyStatus Status = DependencyStatus.Available;
+        public readonly CloudApp DefaultApp = new("[DEFAULT]");
+    }
 }

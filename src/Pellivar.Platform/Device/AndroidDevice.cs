@@ -1,3 +1,4 @@
+using Pellivar.Engine.Core;
 using Pellivar.Platform.Java;
 
 namespace Pellivar.Platform.Device;
@@ -5,7 +6,8 @@ namespace Pellivar.Platform.Device;
 /// <summary>
 /// The simulated Android device behind the Java bridge: the engine's player class with its
 /// activity and application, the publisher's ads bridge, tracking and game-event SDKs, Play
-/// services, the permission check and the install test, all registered by class name.
+/// services, the permission check and the install test, all registered by class name. Each
+/// engine has a device of its own; its bridge thread stops when the engine shuts down.
 /// </summary>
 public static class AndroidDevice
 {
@@ -15,48 +17,31 @@ public static class AndroidDevice
     public const string ActivityClassName = "com.pellivar.player.PellivarPlayerActivity";
     public const string ApplicationClassName = "android.app.Application";
 
+    private static readonly EngineLocal<SimulatedDevice?> Installed = new();
+
     /// <summary>The thread the ads bridge delivers its callbacks on; null until installed.</summary>
-    public static BridgeThread? AdsBridgeThread { get; private set; }
+    public static BridgeThread? AdsBridgeThread => Installed.Value?.AdsBridgeThread;
 
-    public static SimulatedObject? Activity { get; private set; }
-    public static SimulatedObject? Application { get; private set; }
+    public static SimulatedObject? Activity => Installed.Value?.Activity;
+    public static SimulatedObject? Application => Installed.Value?.Application;
 
-    public static OverseasAdsBridge? AdsBridge { get; private set; }
+    public static OverseasAdsBridge? AdsBridge => Installed.Value?.AdsBridge;
 
-    public static InstalledPackages? Packages { get; private set; }
+    public static InstalledPackages? Packages => Installed.Value?.Packages;
 
-    /// <summary>Registers every simulated class. Replaces an earlier installation.</summary>
+    /// <summary>Registers every simulated class. Replaces an earlier installation in this engine.</summary>
     public static void Install(PlatformOptions options)
     {
-        Uninstall();
-        Application = new SimulatedObject(ApplicationClassName);
-        Activity = new SimulatedObject(ActivityClassName);
-        var application = Application;
-        Activity.Members.Method("getApplication", JavaTypes.Object, JavaTypes.None, _ => application);
-
-        var player = new SimulatedClass(PlayerClassName);
-        player.Statics.Field("currentActivity", JavaTypes.Object, Activity);
-        JavaBridge.Register(player);
-
-        AdsBridgeThread = new BridgeThread("ads-bridge", options.LockstepThreads);
-        AdsBridge = new OverseasAdsBridge(options, AdsBridgeThread);
-        AdsBridge.Register();
-
-        TrackingSdk.Register();
-        GameEventSdk.Register();
-        PlayServices.Register(options);
-        Packages = new InstalledPackages(options.DataFolder);
-        InstallTest.Register(Packages);
+        var device = Installed.Replace(() => new SimulatedDevice(options));
+        foreach (var simulatedClass in device.Classes) JavaBridge.Register(simulatedClass);
     }
 
-    /// <summary>Stops the bridge thread and forgets every simulated class.</summary>
+    /// <summary>Stops the bridge thread and takes the device's classes off the bridge; nothing to do without a device.</summary>
     public static void Uninstall()
     {
-        AdsBridgeThread?.Dispose();
-        AdsBridgeThread = null;
-        AdsBridge = null;
-        Activity = Application = null;
-        Packages = null;
-        JavaBridge.Reset();
+        if (Installed.ValueOrDefault is not { } device) return;
+        device.Dispose();
+        foreach (var simulatedClass in device.Classes) JavaBridge.Unregister(simulatedClass.Name);
+        Installed.Value = null;
     }
 }

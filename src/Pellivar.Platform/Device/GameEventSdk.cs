@@ -15,7 +15,7 @@ public static class GameEventSdk
     public const string SdkName = "game-event";
     public const string Redacted = "[redacted]";
 
-    internal static void Register()
+    internal static SimulatedClass CreateClass()
     {
         var cls = new SimulatedClass(ClassName);
         var s = cls.Statics;
@@ -29,7 +29,7 @@ public static class GameEventSdk
          .Method("SetMsgInt", [JavaTypes.String, JavaTypes.Int], a => Called("SetMsgInt", a))
          .Method("SetMsgInt", [JavaTypes.String, JavaTypes.Long], a => Called("SetMsgInt", a))
          .Method("PostMsg", [JavaTypes.String, JavaTypes.String], a => Called("PostMsg", a));
-        JavaBridge.Register(cls);
+        return cls;
     }
 
     private static void Called(string member, object?[] args) => SdkEventLog.Write(SdkName, member, SdkEventLog.ArgumentsOf(args));

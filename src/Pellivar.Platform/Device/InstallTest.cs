@@ -7,7 +7,7 @@ public static class InstallTest
 {
     public const string ClassName = "com.custom.tbAds.Utils";
 
-    internal static void Register(InstalledPackages packages)
+    internal static SimulatedClass CreateClass(InstalledPackages packages)
     {
         var cls = new SimulatedClass(ClassName);
         cls.Statics.Method("AppInstalledAndLaunchable", JavaTypes.Boolean, [JavaTypes.Object, JavaTypes.String], a =>
@@ -15,6 +15,6 @@ public static class InstallTest
             if (a[0] is null) throw new JavaException("java.lang.NullPointerException", "context is null");
             return a[1] is string name && packages.IsInstalled(name);
         });
-        JavaBridge.Register(cls);
+        return cls;
     }
 }

@@ -68,7 +68,7 @@ public sealed class OverseasAdsBridge
     internal PlatformOptions Options => _options;
     internal ProxyCaller Caller => _caller;
 
-    internal void Register()
+    internal IEnumerable<SimulatedClass> CreateClasses()
     {
         var manager = new SimulatedClass(ManagerClass);
         manager.Statics
@@ -87,8 +87,7 @@ public sealed class OverseasAdsBridge
                 Refuse.NullActivity(a[0], "OpenDebugPlane");
                 Log.Info("ads bridge: the mediation debug screen has nothing to show on a desktop");
             });
-        JavaBridge.Register(manager);
-        foreach (var advert in new[] { Interstitial, Rewarded, Banner, AppOpen }) advert.Register();
+        return [manager, .. new[] { Interstitial, Rewarded, Banner, AppOpen }.Select(advert => advert.CreateClass())];
     }
 
     private void StartInitialisation()
@@ -141,11 +140,10 @@ public sealed class BridgeAdvert : ITestAdListener
         _ => "app-open",
     };
 
-    internal void Register()
+    internal SimulatedClass CreateClass()
     {
         var cls = new SimulatedClass(ClassName);
         cls.Statics.Method("getInstance", JavaTypes.Object, JavaTypes.None, _ => _instance);
-        JavaBridge.Register(cls);
         var m = _instance.Members;
         m.Method("Init", [JavaTypes.Object], a =>
          {
@@ -175,6 +173,7 @@ public sealed class BridgeAdvert : ITestAdListener
                  .Method("resumeShowAppOpenAd", JavaTypes.None, _ => Shown("resumeShowAppOpenAd", ResumeShowAppOpen));
                 break;
         }
+        return cls;
     }
 
     private string ShortName => ClassName[(ClassName.LastIndexOf('.') + 1)..];

@@ -20,7 +20,7 @@ public static class PlayServices
     /// <summary>The permission check's answers.</summary>
     public const int PermissionGranted = 0, PermissionDenied = -1;
 
-    internal static void Register(PlatformOptions options)
+    internal static IEnumerable<SimulatedClass> CreateClasses(PlatformOptions options)
     {
         var available = !string.IsNullOrEmpty(options.AdvertisingId);
 
@@ -32,7 +32,6 @@ public static class PlayServices
         });
         var availabilityClass = new SimulatedClass(AvailabilityClass);
         availabilityClass.Statics.Method("getInstance", JavaTypes.Object, JavaTypes.None, _ => availability);
-        JavaBridge.Register(availabilityClass);
 
         var compat = new SimulatedClass(ContextCompatClass);
         compat.Statics.Method("checkSelfPermission", JavaTypes.Int, [JavaTypes.Object, JavaTypes.String],
@@ -41,7 +40,6 @@ public static class PlayServices
                 Refuse.NullActivity(a[0], "checkSelfPermission");
                 return (string?)a[1] == AdIdPermission ? PermissionGranted : PermissionDenied;
             });
-        JavaBridge.Register(compat);
 
         var client = new SimulatedClass(AdvertisingIdClientClass);
         client.Statics.Method("getAdvertisingIdInfo", JavaTypes.Object, [JavaTypes.Object], a =>
@@ -55,6 +53,6 @@ public static class PlayServices
                 .Method("isLimitAdTrackingEnabled", JavaTypes.Boolean, JavaTypes.None, _ => options.LimitAdTracking);
             return info;
         });
-        JavaBridge.Register(client);
+        return [availabilityClass, compat, client];
     }
 }

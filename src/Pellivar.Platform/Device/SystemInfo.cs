@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Storage;
 
@@ -13,22 +14,30 @@ public enum DeviceType
 }
 
 /// <summary>
-/// What the device says about itself. The unique identifier is made once and kept in
-/// "device-id" in the data folder, so it stays the same across runs. Read on any thread.
+/// What the device says about itself, in each engine. The unique identifier is made once and kept
+/// in "device-id" in the data folder, so it stays the same across runs. Read on any thread.
 /// </summary>
 public static class SystemInfo
 {
     public const string DeviceIdFileName = "device-id";
 
-    private static string? _deviceUniqueIdentifier;
+    private static readonly EngineLocal<DeviceState> State = new(() => new DeviceState());
 
     /// <summary>A 32-digit hexadecimal identifier of this device, stable across runs.</summary>
-    public static string deviceUniqueIdentifier => _deviceUniqueIdentifier ??= NewIdentifier();
+    public static string deviceUniqueIdentifier => LazyInitializer.EnsureInitialized(ref State.Value.UniqueIdentifier, NewIdentifier);
 
     /// <summary>A desktop build reports a desktop.</summary>
-    public static DeviceType deviceType { get; set; } = DeviceType.Desktop;
+    public static DeviceType deviceType
+    {
+        get => State.Value.Type;
+        set => State.Value.Type = value;
+    }
 
-    public static string deviceModel { get; set; } = "Desktop " + RuntimeInformation.OSArchitecture;
+    public static string deviceModel
+    {
+        get => State.Value.Model;
+        set => State.Value.Model = value;
+    }
 
     public static string operatingSystem => RuntimeInformation.OSDescription;
 
@@ -43,7 +52,7 @@ public static class SystemInfo
     {
         if (dataFolder.Length == 0)
         {
-            _deviceUniqueIdentifier = NewIdentifier();
+            State.Value.UniqueIdentifier = NewIdentifier();
             return;
         }
         var path = Path.Combine(dataFolder, DeviceIdFileName);
@@ -53,14 +62,14 @@ public static class SystemInfo
             var text = ReadKept(path).Trim();
             if (IsIdentifier(text))
             {
-                _deviceUniqueIdentifier = text;
+                State.Value.UniqueIdentifier = text;
                 return;
             }
             var aside = DataFileBackup.MoveAside(path);
             Log.Error($"device identity: {path} does not hold a device identifier; moved it to {aside} and made a new one");
         }
         var id = NewIdentifier();
-        _deviceUniqueIdentifier = id;
+        State.Value.UniqueIdentifier = id;
         try
         {
             AtomicFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id + "\n"));
@@ -86,4 +95,11 @@ public static class SystemInfo
     private static bool IsIdentifier(string text) => text.Length == 32 && text.All(char.IsAsciiHexDigitLower);
 
     private static string NewIdentifier() => Guid.NewGuid().ToString("N");
+
+    private sealed class DeviceState
+    {
+        public string? UniqueIdentifier;
+        public volatile DeviceType Type = DeviceType.Desktop;
+        public volatile string Model = "Desktop " + RuntimeInformation.OSArchitecture;
+    }
 }

@@ -9,7 +9,7 @@ public static class TrackingSdk
     public const string ClassName = "com.morlix.track.TrackUtils";
     public const string SdkName = "tracking";
 
-    internal static void Register()
+    internal static SimulatedClass CreateClass()
     {
         var cls = new SimulatedClass(ClassName);
         var level = new[] { JavaTypes.String, JavaTypes.String, JavaTypes.String };
@@ -18,6 +18,6 @@ public static class TrackingSdk
         cls.Statics.Method("trackAdExposeRevenue",
             [JavaTypes.String, JavaTypes.String, JavaTypes.Int, JavaTypes.String, JavaTypes.String, JavaTypes.String, JavaTypes.String],
             a => SdkEventLog.Write(SdkName, "trackAdExposeRevenue", SdkEventLog.ArgumentsOf(a)));
-        JavaBridge.Register(cls);
+        return cls;
     }
 }

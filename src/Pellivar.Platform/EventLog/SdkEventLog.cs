@@ -1,87 +1,37 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Pellivar.Engine.Logging;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Platform.EventLog;
 
 /// <summary>
 /// What the SDK stand-ins would have sent, one JSON object per line in "sdk-events.jsonl" in the
 /// data folder: {"time", "sdk", "call", "args"}, rotated by size like the app's log. Callable from
-/// any thread; lines are written whole and in order. Without a folder the lines are kept in memory only.
+/// any thread; lines are written whole and in order. Without a folder the lines are kept in memory
+/// only. Each engine keeps a log of its own; its file closes when the engine shuts down.
 /// </summary>
 public static class SdkEventLog
 {
     public const string FileName = "sdk-events.jsonl";
 
-    private static readonly object Gate = new();
-    private static readonly List<SdkEvent> Kept = [];
-    private static string? _path;
-    private static RotatingFile? _file;
-    private static bool _failing;
+    private static readonly EngineLocal<EventLogState> State = new(() => new EventLogState(null));
 
-    /// <summary>Where lines go from now on; null keeps them in memory only (and closes the file).</summary>
-    public static void Open(string? dataFolder)
-    {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-            _failing = false;
-            _path = string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName);
-            Kept.Clear();
-            if (_path is null) return;
-            try
-            {
-                _file = new RotatingFile(_path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"event log: cannot open {_path}: {e.Message}; events are kept in memory only");
-            }
-        }
-    }
+    /// <summary>Where lines go from now on; null keeps them in memory only (and closes the file). Forgets the events so far.</summary>
+    public static void Open(string? dataFolder) => State.Replace(() => new EventLogState(dataFolder));
 
-    public static string? FilePath
-    {
-        get { lock (Gate) return _path; }
-    }
+    public static string? FilePath => State.Value.Path;
 
     /// <summary>
     /// Appends one event. <paramref name="args"/> is a JSON object of named values for the managed
     /// SDKs, or a JSON array of the arguments in call order for Java calls.
     /// </summary>
-    public static void Write(string sdk, string call, JsonNode args)
-    {
-        var entry = new SdkEvent(DateTimeOffset.UtcNow, sdk, call, args.DeepClone());
-        var line = entry.ToJson();
-        lock (Gate)
-        {
-            Kept.Add(entry);
-            if (_file is null) return;
-            try
-            {
-                _file.AppendLine(line);
-                _failing = false;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Once per run of failures: there is a line per ball.
-                if (!_failing) Log.Error($"event log: cannot append to {_path}: {e.Message}");
-                _failing = true;
-            }
-        }
-    }
+    public static void Write(string sdk, string call, JsonNode args) => State.Value.Write(new SdkEvent(DateTimeOffset.UtcNow, sdk, call, args.DeepClone()));
 
     /// <summary>Every event written since the log was opened, oldest first.</summary>
-    public static IReadOnlyList<SdkEvent> Entries
-    {
-        get { lock (Gate) return Kept.ToArray(); }
-    }
+    public static IReadOnlyList<SdkEvent> Entries => State.Value.Select(_ => true);
 
-    public static IReadOnlyList<SdkEvent> EntriesOf(string sdk, string? call = null)
-    {
-        lock (Gate) return Kept.Where(e => e.Sdk == sdk && (call is null || e.Call == call)).ToArray();
-    }
+    public static IReadOnlyList<SdkEvent> EntriesOf(string sdk, string? call = null) =>
+        State.Value.Select(e => e.Sdk == sdk && (call is null || e.Call == call));
 
     /// <summary>Turns the managed values of a Java call into a JSON array, keeping numbers as numbers.</summary>
     public static JsonArray ArgumentsOf(IEnumerable<object?> args) =>
@@ -102,6 +52,7 @@ public static class SdkEventLog
 public sealed record SdkEvent(DateTimeOffset Time, string Sdk, string Call, JsonNode Args)
 {
     // Made once: options built per line would be built, and their caches filled, for every line.
+    // Shared by every engine, as they hold serialisation settings and type metadata only.
     private static readonly JsonSerializerOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public string ToJson() => new JsonObject

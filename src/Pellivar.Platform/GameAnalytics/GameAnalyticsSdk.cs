@@ -17,54 +17,46 @@ public static class GameAnalyticsSdk
 {
     public const string SdkName = "game-analytics";
 
-    private static readonly object Gate = new();
-    private static PlatformOptions _options = new();
-    private static RemoteConfig? _pending;
-    private static RemoteConfig? _live;
-    private static float _arrivesAt;
+    private static readonly EngineLocal<AnalyticsState> State = new(() => new AnalyticsState(new PlatformOptions()));
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => State.Value.IsInitialized;
 
     /// <summary>Whether the mediation SDK's impression revenue is forwarded to this SDK.</summary>
-    public static bool IsSubscribedToImpressions { get; private set; }
+    public static bool IsSubscribedToImpressions => State.Value.IsSubscribedToImpressions;
 
     /// <summary>
     /// Raised on the main thread, in the frame after the remote configuration arrived or changed.
     /// Handlers subscribed later are not told about earlier deliveries.
     /// </summary>
-    public static event Action? OnRemoteConfigsUpdated;
+    public static event Action? OnRemoteConfigsUpdated
+    {
+        add => State.Value.RemoteConfigsUpdated += value;
+        remove => State.Value.RemoteConfigsUpdated -= value;
+    }
 
     /// <summary>Sets the options the next <see cref="Initialize"/> uses and forgets every state.</summary>
-    public static void Configure(PlatformOptions options)
-    {
-        lock (Gate)
-        {
-            _options = options;
-            _pending = _live = null;
-            IsInitialized = false;
-            IsSubscribedToImpressions = false;
-        }
-        OnRemoteConfigsUpdated = null;
-    }
+    public static void Configure(PlatformOptions options) => State.Value = new AnalyticsState(options);
 
     /// <summary>Starts the SDK on the main thread; a second call does nothing.</summary>
     public static void Initialize()
     {
-        lock (Gate)
+        var state = State.Value;
+        lock (state)
         {
-            if (IsInitialized) return;
-            IsInitialized = true;
+            if (state.IsInitialized) return;
+            state.IsInitialized = true;
         }
         SdkEventLog.Write(SdkName, "initialize", new JsonObject());
-        var config = ReadConfiguration(_options);
+        var options = state.Options;
+        var config = ReadConfiguration(options);
         if (config is null) return;
-        if (_options.RemoteConfigDelaySeconds <= 0) Deliver(config);
+        if (options.RemoteConfigDelaySeconds <= 0) Deliver(config);
         else
         {
-            lock (Gate)
+            lock (state)
             {
-                _pending = config;
-                _arrivesAt = Time.unscaledTime + _options.RemoteConfigDelaySeconds;
+                state.Pending = config;
+                state.ArrivesAt = Time.unscaledTime + options.RemoteConfigDelaySeconds;
             }
         }
     }
@@ -90,52 +82,58 @@ public static class GameAnalyticsSdk
     /// <summary>The remote value of <paramref name="key"/> as text, or <paramref name="defaultValue"/> when there is none.</summary>
     public static string GetRemoteConfigsValueAsString(string key, string defaultValue)
     {
-        lock (Gate) return _live is not null && _live.Values.TryGetValue(key, out var v) ? v : defaultValue;
+        var state = State.Value;
+        lock (state) return state.Live is not null && state.Live.Values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
     /// <summary>True once a remote configuration has arrived.</summary>
     public static bool IsRemoteConfigsReady()
     {
-        lock (Gate) return _live is not null;
+        var state = State.Value;
+        lock (state) return state.Live is not null;
     }
 
     /// <summary>The A/B test this device takes part in; empty before the configuration arrives.</summary>
     public static string GetABTestingId()
     {
-        lock (Gate) return _live?.AbTestingId ?? "";
+        var state = State.Value;
+        lock (state) return state.Live?.AbTestingId ?? "";
     }
 
     public static string GetABTestingVariantId()
     {
-        lock (Gate) return _live?.AbTestingVariantId ?? "";
+        var state = State.Value;
+        lock (state) return state.Live?.AbTestingVariantId ?? "";
     }
 
     /// <summary>Forwards the mediation SDK's impression-revenue notifications to this SDK from now on.</summary>
     public static void SubscribeMediationImpressions()
     {
-        lock (Gate) IsSubscribedToImpressions = true;
+        State.Value.IsSubscribedToImpressions = true;
         SdkEventLog.Write(SdkName, "subscribeImpressions", new JsonObject { ["source"] = "mediation" });
     }
 
     /// <summary>Replaces the remote configuration as a new delivery from the server would.</summary>
     public static void Deliver(RemoteConfig config)
     {
-        lock (Gate)
+        var state = State.Value;
+        lock (state)
         {
-            _live = config;
-            _pending = null;
+            state.Live = config;
+            state.Pending = null;
         }
         SdkEventLog.Write(SdkName, "remoteConfigs", new JsonObject { ["keys"] = new JsonArray(config.Values.Keys.Select(k => (JsonNode?)k).ToArray()) });
-        EngineLoop.Context.Post(_ => OnRemoteConfigsUpdated?.Invoke(), null);
+        EngineLoop.Context.Post(_ => state.RemoteConfigsUpdated?.Invoke(), null);
     }
 
     /// <summary>Called by the platform once per frame on the main thread: delivers a delayed configuration when due.</summary>
     internal static void Update()
     {
+        var state = State.Value;
         RemoteConfig? due;
-        lock (Gate)
+        lock (state)
         {
-            due = _pending is not null && Time.unscaledTime >= _arrivesAt ? _pending : null;
+            due = state.Pending is not null && Time.unscaledTime >= state.ArrivesAt ? state.Pending : null;
         }
         if (due is not null) Deliver(due);
     }
@@ -143,7 +141,7 @@ public static class GameAnalyticsSdk
     /// <summary>An impression paid in the mediation SDK, forwarded when subscribed.</summary>
     internal static void ReportImpression(string network, string adUnit, string format, double revenue)
     {
-        if (!IsSubscribedToImpressions) return;
+        if (!State.Value.IsSubscribedToImpressions) return;
         SdkEventLog.Write(SdkName, "impression", new JsonObject
         {
             ["source"] = "mediation", ["network"] = network, ["adUnit"] = adUnit, ["format"] = format, ["revenue"] = revenue,
@@ -179,8 +177,20 @@ public static class GameAnalyticsSdk
 
     private static bool RequireInitialized(string what)
     {
-        if (IsInitialized) return true;
+        if (State.Value.IsInitialized) return true;
         Log.Warning($"game analytics: {what} before Initialize is dropped");
         return false;
+    }
+
+    /// <summary>One configuration of the SDK in one engine; locked as a whole, since events come from SDK threads too.</summary>
+    private sealed class AnalyticsState(PlatformOptions options)
+    {
+        public readonly PlatformOptions Options = options;
+        public RemoteConfig? Pending;
+        public RemoteConfig? Live;
+        public float ArrivesAt;
+        public volatile bool IsInitialized;
+        public volatile bool IsSubscribedToImpressions;
+        public Action? RemoteConfigsUpdated;
     }
 }

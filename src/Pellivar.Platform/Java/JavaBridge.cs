@@ -4,71 +4,74 @@ namespace Pellivar.Platform.Java;
 
 /// <summary>
 /// The Java side of the bridge: the simulated classes registered by name, and the record of every
-/// call that crossed it. Thread-safe; the ads simulation calls proxies from its own threads.
+/// call that crossed it, both kept by each engine for itself. Thread-safe; the ads simulation
+/// calls proxies from its own threads, which see the engine that started them.
 /// </summary>
 public static class JavaBridge
 {
-    private static readonly object Gate = new();
-    private static readonly Dictionary<string, SimulatedClass> Classes = new(StringComparer.Ordinal);
-    private static readonly List<JavaCallRecord> Records = [];
+    private static readonly EngineLocal<BridgeState> State = new(() => new BridgeState());
 
     /// <summary>
     /// Records kept at most; the oldest tenth is dropped when the limit is passed, so a long run
     /// (the install test is asked once a second) does not grow without end.
     /// </summary>
-    public static int RecordLimit { get; set; } = 10_000;
+    public static int RecordLimit
+    {
+        get => State.Value.RecordLimit;
+        set => State.Value.RecordLimit = value;
+    }
 
     /// <summary>Makes a class findable by its full name, replacing one of the same name.</summary>
     public static void Register(SimulatedClass simulatedClass)
     {
-        lock (Gate) Classes[simulatedClass.Name] = simulatedClass;
+        var state = State.Value;
+        lock (state) state.Classes[simulatedClass.Name] = simulatedClass;
     }
 
     public static void Unregister(string className)
     {
-        lock (Gate) Classes.Remove(className);
+        var state = State.Value;
+        lock (state) state.Classes.Remove(className);
     }
 
     public static SimulatedClass? Find(string className)
     {
-        lock (Gate) return Classes.GetValueOrDefault(className);
-    }
-
-    /// <summary>Removes every class and every record.</summary>
-    public static void Reset()
-    {
-        lock (Gate)
-        {
-            Classes.Clear();
-            Records.Clear();
-        }
+        var state = State.Value;
+        lock (state) return state.Classes.GetValueOrDefault(className);
     }
 
     /// <summary>A copy of the calls recorded so far, oldest first.</summary>
     public static IReadOnlyList<JavaCallRecord> Calls
     {
-        get { lock (Gate) return Records.ToArray(); }
+        get
+        {
+            var state = State.Value;
+            lock (state) return state.Records.ToArray();
+        }
     }
 
     /// <summary>The recorded calls of one member name, oldest first.</summary>
     public static IReadOnlyList<JavaCallRecord> CallsTo(string member)
     {
-        lock (Gate) return Records.Where(r => r.Member == member).ToArray();
+        var state = State.Value;
+        lock (state) return state.Records.Where(r => r.Member == member).ToArray();
     }
 
     public static void ClearCalls()
     {
-        lock (Gate) Records.Clear();
+        var state = State.Value;
+        lock (state) state.Records.Clear();
     }
 
     internal static void Record(JavaCallKind kind, string className, string member, object?[] args)
     {
         var record = new JavaCallRecord(kind, className, member, args.ToArray(),
             Environment.CurrentManagedThreadId, EngineLoop.Context.IsMainThread);
-        lock (Gate)
+        var state = State.Value;
+        lock (state)
         {
-            Records.Add(record);
-            if (Records.Count > RecordLimit) Records.RemoveRange(0, Math.Max(1, RecordLimit / 10));
+            state.Records.Add(record);
+            if (state.Records.Count > state.RecordLimit) state.Records.RemoveRange(0, Math.Max(1, state.RecordLimit / 10));
         }
     }
 
@@ -116,5 +119,13 @@ public static class JavaBridge
         if (value is SimulatedObject peer && (typeof(T) == typeof(JavaObject) || typeof(T) == typeof(object)))
             return (T)(object)new JavaObject(peer);
         return (T)value;
+    }
+
+    /// <summary>One engine's side of the bridge; locked as a whole, since SDK threads call in too.</summary>
+    private sealed class BridgeState
+    {
+        public readonly Dictionary<string, SimulatedClass> Classes = new(StringComparer.Ordinal);
+        public readonly List<JavaCallRecord> Records = [];
+        public volatile int RecordLimit = 10_000;
     }
 }

@@ -13,7 +13,7 @@ public static class JavaTypes
 
     public static readonly Type Proxy = typeof(JavaProxy);
 
-    public static readonly Type[] None = [];
+    public static Type[] None => [];
 
     /// <summary>The proxy passed in <paramref name="argument"/>, checked against the interface the Java side expects.</summary>
     public static JavaProxy? ProxyOf(object? argument, string expectedInterface)

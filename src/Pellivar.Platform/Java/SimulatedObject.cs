@@ -1,3 +1,5 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Platform.Java;
 
 /// <summary>
@@ -6,12 +8,13 @@ namespace Pellivar.Platform.Java;
 /// </summary>
 public class SimulatedObject
 {
-    private static int _nextHash = 0x1b6d3586;
+    // Each engine numbers its objects from the same start, so a run's text forms repeat in the next.
+    private static readonly EngineLocal<HashCounter> Hashes = new(() => new HashCounter());
 
     public SimulatedObject(string className)
     {
         ClassName = className;
-        HashCode = Interlocked.Increment(ref _nextHash);
+        HashCode = Interlocked.Increment(ref Hashes.Value.Last);
     }
 
     public string ClassName { get; }
@@ -22,4 +25,9 @@ public class SimulatedObject
     public int HashCode { get; }
 
     public override string ToString() => $"{ClassName}@{HashCode:x}";
+
+    private sealed class HashCounter
+    {
+        public int Last = 0x1b6d3586;
+    }
 }

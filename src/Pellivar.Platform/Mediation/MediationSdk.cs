@@ -23,42 +23,28 @@ public static class MediationSdk
     /// <summary>Revenue reported for one impression of a test advert, in US dollars.</summary>
     public const double TestRevenue = 0.0015;
 
-    private static readonly Dictionary<(AdFormat, string), MediationAdvert> Adverts = [];
-    private static PlatformOptions _options = new();
-    private static BridgeThread? _thread;
-    private static string _sdkKey = "";
+    private static readonly EngineLocal<MediationState> State = new(() => new MediationState(new PlatformOptions()));
 
-    public static MediationFormatEvents AppOpen { get; } = new();
-    public static MediationFormatEvents Interstitial { get; } = new();
-    public static MediationFormatEvents Rewarded { get; } = new();
-    public static MediationFormatEvents Banner { get; } = new();
+    public static MediationFormatEvents AppOpen => State.Value.AppOpen;
+    public static MediationFormatEvents Interstitial => State.Value.Interstitial;
+    public static MediationFormatEvents Rewarded => State.Value.Rewarded;
+    public static MediationFormatEvents Banner => State.Value.Banner;
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => State.Value.IsInitialized;
 
     /// <summary>Raised on the main thread once the SDK has started.</summary>
-    public static event Action<MediationSdkConfiguration>? Initialized;
+    public static event Action<MediationSdkConfiguration>? Initialized
+    {
+        add => State.Value.Initialized += value;
+        remove => State.Value.Initialized -= value;
+    }
 
     /// <summary>Forgets every advert, handler and the key; stops the SDK's thread.</summary>
-    public static void Configure(PlatformOptions options)
-    {
-        Shutdown();
-        _options = options;
-    }
-
-    internal static void Shutdown()
-    {
-        _thread?.Dispose();
-        _thread = null;
-        Adverts.Clear();
-        _sdkKey = "";
-        IsInitialized = false;
-        Initialized = null;
-        foreach (var events in new[] { AppOpen, Interstitial, Rewarded, Banner }) events.Clear();
-    }
+    public static void Configure(PlatformOptions options) => State.Replace(() => new MediationState(options));
 
     public static void SetSdkKey(string sdkKey)
     {
-        _sdkKey = sdkKey;
+        State.Value.SdkKey = sdkKey;
         Write("setSdkKey", new JsonObject { ["keyLength"] = sdkKey.Length });
     }
 
@@ -66,22 +52,23 @@ public static class MediationSdk
     public static void InitializeSdk()
     {
         Write("initializeSdk", new JsonObject());
-        if (string.IsNullOrWhiteSpace(_sdkKey))
+        var state = State.Value;
+        if (string.IsNullOrWhiteSpace(state.SdkKey))
         {
             Log.Error("mediation: no SDK key was set; the SDK stays idle");
             return;
         }
-        if (_thread is not null) return;
-        _thread = new BridgeThread("mediation-sdk", _options.LockstepThreads);
-        _thread.Post(() => EngineLoop.Context.Post(_ =>
+        if (state.Thread is not null) return;
+        state.Thread = new BridgeThread("mediation-sdk", state.Options.LockstepThreads);
+        state.Thread.Post(() => EngineLoop.Context.Post(_ =>
         {
-            IsInitialized = true;
-            Initialized?.Invoke(new MediationSdkConfiguration(true, "ZZ"));
-        }, null), _options.AdLoadDelaySeconds);
+            state.IsInitialized = true;
+            state.Initialized?.Invoke(new MediationSdkConfiguration(true, "ZZ"));
+        }, null), state.Options.AdLoadDelaySeconds);
     }
 
     /// <summary>The SDK's own thread, for tests that wait for loads; null before start.</summary>
-    public static BridgeThread? Thread => _thread;
+    public static BridgeThread? Thread => State.Value.Thread;
 
     public static void CreateBanner(string adUnitId, BannerPosition position)
     {
@@ -98,7 +85,7 @@ public static class MediationSdk
     }
 
     public static Color? GetBannerBackgroundColor(string adUnitId) =>
-        Adverts.TryGetValue((AdFormat.Banner, adUnitId), out var b) ? b.Background : null;
+        State.Value.Adverts.TryGetValue((AdFormat.Banner, adUnitId), out var b) ? b.Background : null;
 
     public static void ShowBanner(string adUnitId)
     {
@@ -131,21 +118,16 @@ public static class MediationSdk
     public static void ShowRewardedAd(string adUnitId, string? placement = null, string? customData = null) =>
         Show(AdFormat.Rewarded, "showRewardedAd", adUnitId, placement, customData);
 
-    internal static MediationFormatEvents EventsOf(AdFormat format) => format switch
-    {
-        AdFormat.AppOpen => AppOpen,
-        AdFormat.Interstitial => Interstitial,
-        AdFormat.Rewarded => Rewarded,
-        _ => Banner,
-    };
-
     private static void Load(AdFormat format, string call, string adUnitId)
     {
         if (Started(call, adUnitId)) Get(format, adUnitId).Advert.Load();
     }
 
-    private static bool IsReady(AdFormat format, string adUnitId) =>
-        IsInitialized && Adverts.TryGetValue((format, adUnitId), out var ad) && ad.Advert.IsReady;
+    private static bool IsReady(AdFormat format, string adUnitId)
+    {
+        var state = State.Value;
+        return state.IsInitialized && state.Adverts.TryGetValue((format, adUnitId), out var ad) && ad.Advert.IsReady;
+    }
 
     private static void Show(AdFormat format, string call, string adUnitId, string? placement, string? customData)
     {
@@ -157,15 +139,17 @@ public static class MediationSdk
 
     private static MediationAdvert Get(AdFormat format, string adUnitId)
     {
-        if (!Adverts.TryGetValue((format, adUnitId), out var ad))
-            Adverts[(format, adUnitId)] = ad = new MediationAdvert(format, adUnitId, _options, _thread!);
+        var state = State.Value;
+        if (!state.Adverts.TryGetValue((format, adUnitId), out var ad))
+            state.Adverts[(format, adUnitId)] = ad = new MediationAdvert(format, adUnitId, state.Options, state.Thread!, state.EventsOf(format));
         return ad;
     }
 
     private static bool Started(string call, string adUnitId)
     {
         Write(call, new JsonObject { ["adUnitId"] = adUnitId });
-        if (IsInitialized && _thread is not null) return true;
+        var state = State.Value;
+        if (state.IsInitialized && state.Thread is not null) return true;
         Log.Warning($"mediation: {call}({adUnitId}) before the SDK has started is ignored");
         return false;
     }
@@ -175,9 +159,12 @@ public static class MediationSdk
     /// <summary>One ad unit: its test advert and the notifications it raises on the main thread.</summary>
     private sealed class MediationAdvert : ITestAdListener
     {
-        public MediationAdvert(AdFormat format, string adUnitId, PlatformOptions options, BridgeThread thread)
+        private readonly MediationFormatEvents _events;
+
+        public MediationAdvert(AdFormat format, string adUnitId, PlatformOptions options, BridgeThread thread, MediationFormatEvents events)
         {
             Advert = new TestAdvert(format, adUnitId, options, thread, this);
+            _events = events;
         }
 
         public TestAdvert Advert { get; }
@@ -186,39 +173,37 @@ public static class MediationSdk
         public Color Background { get; set; } = Color.Clear;
         public bool Visible { get; set; }
 
-        private MediationFormatEvents Events => EventsOf(Advert.Format);
-
         private MediationAdInfo Info => new(Advert.UnitId, Advert.Format.ToString(), TestNetworkName, Placement, TestRevenue);
 
         private static void Later(Action action) => EngineLoop.Context.Post(_ => action(), null);
 
         public void Loaded() => Later(() =>
         {
-            Events.RaiseLoaded(Info);
+            _events.RaiseLoaded(Info);
             if (Advert.Format == AdFormat.Banner && Visible) Advert.Show();
         });
 
-        public void LoadFailed(int code, string message) => Later(() => Events.RaiseLoadFailed(Advert.UnitId, Error(code, message)));
+        public void LoadFailed(int code, string message) => Later(() => _events.RaiseLoadFailed(Advert.UnitId, Error(code, message)));
 
         public void Displayed() => Later(() =>
         {
             var info = Info;
-            if (Advert.Format != AdFormat.Banner) Events.RaiseDisplayed(info);
-            Events.RaiseRevenuePaid(info);
+            if (Advert.Format != AdFormat.Banner) _events.RaiseDisplayed(info);
+            _events.RaiseRevenuePaid(info);
             GameAnalyticsSdk.ReportImpression(info.NetworkName, info.AdUnitIdentifier, info.AdFormat, info.Revenue);
         });
 
-        public void DisplayFailed(int code, string message) => Later(() => Events.RaiseDisplayFailed(Error(code, message), Info));
+        public void DisplayFailed(int code, string message) => Later(() => _events.RaiseDisplayFailed(Error(code, message), Info));
 
-        public void Clicked() => Later(() => Events.RaiseClicked(Info));
+        public void Clicked() => Later(() => _events.RaiseClicked(Info));
 
         public void Hidden() => Later(() =>
         {
             if (Advert.Format == AdFormat.Banner) Visible = false;
-            Events.RaiseHidden(Info);
+            _events.RaiseHidden(Info);
         });
 
-        public void RewardEarned() => Later(() => Events.RaiseRewardReceived(new MediationReward("coins", 1), Info));
+        public void RewardEarned() => Later(() => _events.RaiseRewardReceived(new MediationReward("coins", 1), Info));
 
         private static MediationErrorInfo Error(int code, string message) => new(code switch
         {
@@ -228,5 +213,30 @@ public static class MediationSdk
             TestAdErrors.AlreadyShowing => MediationErrorCode.AlreadyShowing,
             _ => MediationErrorCode.Unspecified,
         }, message);
+    }
+
+    /// <summary>One configuration of the SDK in one engine: its adverts, handlers, key and thread. Main thread.</summary>
+    private sealed class MediationState(PlatformOptions options) : IDisposable
+    {
+        public readonly PlatformOptions Options = options;
+        public readonly Dictionary<(AdFormat, string), MediationAdvert> Adverts = [];
+        public readonly MediationFormatEvents AppOpen = new();
+        public readonly MediationFormatEvents Interstitial = new();
+        public readonly MediationFormatEvents Rewarded = new();
+        public readonly MediationFormatEvents Banner = new();
+        public string SdkKey = "";
+        public BridgeThread? Thread;
+        public bool IsInitialized;
+        public Action<MediationSdkConfiguration>? Initialized;
+
+        public MediationFormatEvents EventsOf(AdFormat format) => format switch
+        {
+            AdFormat.AppOpen => AppOpen,
+            AdFormat.Interstitial => Interstitial,
+            AdFormat.Rewarded => Rewarded,
+            _ => Banner,
+        };
+
+        public void Dispose() => Thread?.Dispose();
     }
 }

@@ -52,10 +52,4 @@ public sealed class MediationFormatEvents
     internal void RaiseRewardReceived(MediationReward reward, MediationAdInfo info) => RewardReceived?.Invoke(info.AdUnitIdentifier, reward, info);
     internal void RaiseExpanded(MediationAdInfo info) => Expanded?.Invoke(info.AdUnitIdentifier, info);
     internal void RaiseCollapsed(MediationAdInfo info) => Collapsed?.Invoke(info.AdUnitIdentifier, info);
-
-    internal void Clear()
-    {
-        Loaded = null; LoadFailed = null; Displayed = null; DisplayFailed = null; Clicked = null;
-        Hidden = null; RevenuePaid = null; RewardReceived = null; Expanded = null; Collapsed = null;
-    }
 }

@@ -1,49 +1,58 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Platform.Network;
 
 /// <summary>
 /// The public web site a connectivity check asks, stood in for by a server on 127.0.0.1: every
 /// request for any page is answered "200 OK" with an empty body. It starts on first use, on a port
-/// of its own, and stops with the stand-ins. Callable from any thread.
+/// of its own for each engine, and stops when the engine shuts down. Callable from any thread.
 /// </summary>
 public static class LocalWebSite
 {
-    private static readonly object Gate = new();
-    private static TcpListener? _listener;
-    private static CancellationTokenSource? _stop;
+    private static readonly EngineLocal<Site> Running = new(() => new Site());
 
     /// <summary>The root page of the site, for example "http://127.0.0.1:40123/".</summary>
-    public static string Url
+    public static string Url => Running.Value.Url;
+
+    /// <summary>One engine's site: its listener, started when first asked for, and the serving it stops.</summary>
+    private sealed class Site : IDisposable
     {
-        get
+        private readonly object _gate = new();
+        private readonly CancellationTokenSource _stop = new();
+        private TcpListener? _listener;
+        private bool _disposed;
+
+        public string Url
         {
-            lock (Gate)
+            get
             {
-                if (_listener is null) Start();
-                return $"http://127.0.0.1:{((IPEndPoint)_listener!.LocalEndpoint).Port}/";
+                lock (_gate)
+                {
+                    ObjectDisposedException.ThrowIf(_disposed, this);
+                    if (_listener is null)
+                    {
+                        _listener = new TcpListener(IPAddress.Loopback, 0);
+                        _listener.Start();
+                        _ = ServeAsync(_listener, _stop.Token);
+                    }
+                    return $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+                }
             }
         }
-    }
 
-    private static void Start()
-    {
-        _listener = new TcpListener(IPAddress.Loopback, 0);
-        _listener.Start();
-        _stop = new CancellationTokenSource();
-        _ = ServeAsync(_listener, _stop.Token);
-    }
-
-    public static void Stop()
-    {
-        lock (Gate)
+        public void Dispose()
         {
-            _stop?.Cancel();
-            _listener?.Stop();
-            _listener = null;
-            _stop = null;
+            lock (_gate)
+            {
+                if (_disposed) return;
+                _disposed = true;
+                _stop.Cancel();
+                _listener?.Stop();
+            }
+            _stop.Dispose();
         }
     }
 

@@ -14,22 +14,20 @@ public static class OverlayRoot
     /// <summary>Above anything the game's scenes use.</summary>
     public const int SortingOrder = 30000;
 
-    private static Canvas? _canvas;
+    private static readonly EngineLocal<Canvas?> Root = new();
 
+    /// <summary>The engine's overlay canvas, made on first use and again after something destroyed it.</summary>
     public static Canvas Canvas
     {
         get
         {
-            if (_canvas is null || !EngineObject.IsAlive(_canvas))
-            {
-                var go = new GameObject(ObjectName, rect: true);
-                _canvas = go.AddComponent<Canvas>();
-                _canvas.sortingOrder = SortingOrder;
-                EngineObject.DontDestroyOnLoad(go);
-            }
-            return _canvas;
+            if (Root.Value is { } canvas && EngineObject.IsAlive(canvas)) return canvas;
+            var go = new GameObject(ObjectName, rect: true);
+            canvas = go.AddComponent<Canvas>();
+            canvas.sortingOrder = SortingOrder;
+            EngineObject.DontDestroyOnLoad(go);
+            Root.Value = canvas;
+            return canvas;
         }
     }
-
-    internal static void Reset() => _canvas = null;
 }

@@ -1,4 +1,5 @@
 using Pellivar.Engine.Audio;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.Platform.TestAds;
@@ -53,69 +54,69 @@ public interface ITestAdPresenter
 }
 
 /// <summary>
-/// Which test adverts are on screen: at most one full-screen card and one banner strip.
-/// Main thread only; the SDK stand-ins reach it through <see cref="TestAdvert"/>.
+/// Which test adverts are on screen: at most one full-screen card and one banner strip, in each
+/// engine. Main thread only; the SDK stand-ins reach it through <see cref="TestAdvert"/>.
 /// </summary>
 public static class TestAdScreen
 {
-    private static float _savedTimeScale = 1f;
-    private static bool _savedAudioPause;
+    private static readonly EngineLocal<ScreenState> State = new(() => new ScreenState());
 
-    public static FullScreenAdSession? Current { get; private set; }
+    public static FullScreenAdSession? Current => State.Value.Current;
 
-    public static TestAdvert? Banner { get; private set; }
+    public static TestAdvert? Banner => State.Value.Banner;
 
     /// <summary>Seconds a card counts down before it can be closed.</summary>
-    public static float CloseCountdownSeconds { get; set; } = 3f;
+    public static float CloseCountdownSeconds
+    {
+        get => State.Value.CloseCountdownSeconds;
+        set => State.Value.CloseCountdownSeconds = value;
+    }
 
-    public static ITestAdPresenter? Presenter { get; set; }
+    public static ITestAdPresenter? Presenter
+    {
+        get => State.Value.Presenter;
+        set => State.Value.Presenter = value;
+    }
 
     /// <summary>
     /// A card closes itself as soon as its close control works. For runs nobody watches or plays,
     /// where a card that waits for a press would hold the game behind it for good.
     /// </summary>
-    public static bool ClosesByItself { get; set; }
-
-    /// <summary>
-    /// Drops whatever is on screen without telling anybody; used when the engine resets. Sound
-    /// paused by a card still up is let go, since the pause is global.
-    /// </summary>
-    public static void Reset()
+    public static bool ClosesByItself
     {
-        if (Current is { Advert.FreezesGame: true }) AudioListener.pause = _savedAudioPause;
-        Current = null;
-        Banner = null;
-        Presenter = null;
-        ClosesByItself = false;
+        get => State.Value.ClosesByItself;
+        set => State.Value.ClosesByItself = value;
     }
 
     /// <summary>Advances the card's countdown; called once per frame by the platform.</summary>
     public static void Update(float unscaledDeltaTime)
     {
-        if (Current is not { } session) return;
+        var state = State.Value;
+        if (state.Current is not { } session) return;
         if (session.Remaining > 0) session.Remaining = Math.Max(0, session.Remaining - unscaledDeltaTime);
-        if (ClosesByItself && session.Close()) return;
-        Presenter?.RefreshCard(session);
+        if (state.ClosesByItself && session.Close()) return;
+        state.Presenter?.RefreshCard(session);
     }
 
     internal static bool Present(TestAdvert advert)
     {
+        var state = State.Value;
         if (advert.Format == AdFormat.Banner)
         {
-            Banner = advert;
-            Presenter?.ShowBanner(advert);
+            state.Banner = advert;
+            state.Presenter?.ShowBanner(advert);
             return true;
         }
-        if (Current is not null) return false;
-        Current = new FullScreenAdSession(advert, CloseCountdownSeconds);
+        if (state.Current is not null) return false;
+        var session = state.Current = new FullScreenAdSession(advert, state.CloseCountdownSeconds);
         if (advert.FreezesGame)
         {
-            _savedTimeScale = Time.timeScale;
-            _savedAudioPause = AudioListener.pause;
+            state.SavedTimeScale = Time.timeScale;
+            state.SavedAudioPause = AudioListener.pause;
             Time.timeScale = 0;
             AudioListener.pause = true;
         }
-        Presenter?.ShowCard(Current);
+        state.Presenter?.ShowCard(session);
         return true;
     }
 
@@ -124,20 +125,35 @@ public static class TestAdScreen
 
     internal static void Withdraw(TestAdvert advert)
     {
-        if (Banner != advert) return;
-        Banner = null;
-        Presenter?.HideBanner();
+        var state = State.Value;
+        if (state.Banner != advert) return;
+        state.Banner = null;
+        state.Presenter?.HideBanner();
     }
 
     internal static void Finish(FullScreenAdSession session)
     {
-        Current = null;
+        var state = State.Value;
+        state.Current = null;
         if (session.Advert.FreezesGame)
         {
-            Time.timeScale = _savedTimeScale;
-            AudioListener.pause = _savedAudioPause;
+            Time.timeScale = state.SavedTimeScale;
+            AudioListener.pause = state.SavedAudioPause;
         }
-        Presenter?.HideCard();
+        state.Presenter?.HideCard();
         session.Advert.NotifyClosed(watchedToTheEnd: true);
+    }
+
+    private sealed class ScreenState
+    {
+        public FullScreenAdSession? Current;
+        public TestAdvert? Banner;
+        public float CloseCountdownSeconds = 3f;
+        public ITestAdPresenter? Presenter;
+        public bool ClosesByItself;
+
+        // Game time and sound as they were before a card that freezes the game came up.
+        public float SavedTimeScale = 1f;
+        public bool SavedAudioPause;
     }
 }

@@ -9,7 +9,6 @@ using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Game.Gameplay;
 using Pellivar.Platform;
-using Pellivar.Platform.EventLog;
 using Pellivar.Platform.TestAds;
 
 namespace Pellivar.App.Tests.Autoplay;
@@ -33,8 +32,6 @@ public sealed class ResultFlowPlayerTests : IDisposable
     {
         EngineLoop.Shutdown();
         PlayerPrefs.Reset();
-        // The event log would go on pointing into the folder deleted below.
-        SdkEventLog.Open(null);
         Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }

@@ -56,7 +56,6 @@ public sealed class RewardRoadTests : IDisposable
         EngineLoop.Shutdown();
         PlayerPrefs.Reset();
         Application.persistentDataPath = "";
-        SdkEventLog.Open(null);
         Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }

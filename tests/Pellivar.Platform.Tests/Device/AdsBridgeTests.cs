@@ -81,6 +81,7 @@ public sealed class AdsBridgeTests : PlatformTest
         WaitForBridge();
         Assert.Equal(["onAdLoaded"], callback.Names);
 
+        var soundPausedBefore = Engine.Audio.AudioListener.pause;
         ad.Call("showInterstitialAd");
         WaitForBridge();
         var card = TestAdScreen.Current!;
@@ -100,7 +101,7 @@ public sealed class AdsBridgeTests : PlatformTest
         Assert.DoesNotContain(MainThreadId, callback.Threads);
         Assert.Null(TestAdScreen.Current);
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(Engine.Audio.AudioListener.pause);
+        Assert.Equal(soundPausedBefore, Engine.Audio.AudioListener.pause);
     }
 
     [Fact]

@@ -84,22 +84,14 @@ public sealed class JavaBridgeTests : PlatformTest
     [Fact]
     public void The_call_record_keeps_the_newest_calls_within_its_limit()
     {
-        var limit = JavaBridge.RecordLimit;
-        try
-        {
-            JavaBridge.RecordLimit = 10;
-            JavaBridge.ClearCalls();
-            using var tracking = new JavaClass(TrackingSdk.ClassName);
-            for (var i = 0; i < 25; i++) tracking.CallStatic("trackGameLevelStart", "p", "g", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        JavaBridge.RecordLimit = 10;
+        JavaBridge.ClearCalls();
+        using var tracking = new JavaClass(TrackingSdk.ClassName);
+        for (var i = 0; i < 25; i++) tracking.CallStatic("trackGameLevelStart", "p", "g", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-            var kept = JavaBridge.Calls;
-            Assert.InRange(kept.Count, 9, 10);
-            Assert.Equal("24", kept[^1].Arguments[2]);
-        }
-        finally
-        {
-            JavaBridge.RecordLimit = limit;
-        }
+        var kept = JavaBridge.Calls;
+        Assert.InRange(kept.Count, 9, 10);
+        Assert.Equal("24", kept[^1].Arguments[2]);
     }
 
     private sealed class EchoProxy() : JavaProxy("com.example.Echo")
