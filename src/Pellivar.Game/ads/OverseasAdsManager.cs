@@ -1,6 +1,5 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Timing;
 using Pellivar.Game.Analytics;
 using Pellivar.Platform.Device;
 using Pellivar.Platform.Java;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Pellivar.Engine.Assets;
-using Pellivar.Engine.Core;
 using Pellivar.Engine.Routines;
 using Pellivar.Game.Analytics;
 using Pellivar.Platform.Device;

@@ -1,10 +1,7 @@
-using System.Collections;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Engine.UI;

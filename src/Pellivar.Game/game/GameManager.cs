@@ -1,11 +1,8 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
-using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 

@@ -6,7 +6,6 @@ using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Engine.UI;
 
