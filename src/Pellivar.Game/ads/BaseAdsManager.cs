@@ -16,35 +16,99 @@ namespace Pellivar.Game.Ads;
 /// </summary>
 public abstract class BaseAdsManager : MonoBehaviour
 {
-    public static BaseAdsManager? INSTANCE;
+    // The live manager and the pacing values, per engine: a new engine starts from the defaults.
+    private static readonly EngineLocal<AdsState> Shared = new(() => new AdsState());
+
+    public static BaseAdsManager? INSTANCE
+    {
+        get => Shared.Value.Instance;
+        set => Shared.Value.Instance = value;
+    }
 
     /// <summary>Seconds between two normal interstitials (the loop cool-down).</summary>
-    public static float INTER_ADS = 60f;
+    public static float INTER_ADS
+    {
+        get => Shared.Value.InterAds;
+        set => Shared.Value.InterAds = value;
+    }
 
     /// <summary>The level from which interstitials are meant to start; only reported.</summary>
-    public static int START_ADS_LV = 3;
+    public static int START_ADS_LV
+    {
+        get => Shared.Value.StartAdsLevel;
+        set => Shared.Value.StartAdsLevel = value;
+    }
 
     /// <summary>Seconds without a touch after which the idle timer fires.</summary>
-    public static float AFK_ADS = 30f;
+    public static float AFK_ADS
+    {
+        get => Shared.Value.AfkAds;
+        set => Shared.Value.AfkAds = value;
+    }
 
     /// <summary>Period of the forced-interstitial countdown, in seconds.</summary>
-    public static float FORCE_ADS = 180f;
+    public static float FORCE_ADS
+    {
+        get => Shared.Value.ForceAds;
+        set => Shared.Value.ForceAds = value;
+    }
 
-    public static float INTER_ADS_R = 50f;
-    public static float AFK_ADS_R = 15f;
-    public static float FORCE_ADS_R = 60f;
-    public static float INTER_ADS_D = 50f;
-    public static float AFK_ADS_D = 15f;
-    public static float FORCE_ADS_D = 60f;
+    public static float INTER_ADS_R
+    {
+        get => Shared.Value.InterAdsRemote;
+        set => Shared.Value.InterAdsRemote = value;
+    }
+
+    public static float AFK_ADS_R
+    {
+        get => Shared.Value.AfkAdsRemote;
+        set => Shared.Value.AfkAdsRemote = value;
+    }
+
+    public static float FORCE_ADS_R
+    {
+        get => Shared.Value.ForceAdsRemote;
+        set => Shared.Value.ForceAdsRemote = value;
+    }
+
+    public static float INTER_ADS_D
+    {
+        get => Shared.Value.InterAdsDefault;
+        set => Shared.Value.InterAdsDefault = value;
+    }
+
+    public static float AFK_ADS_D
+    {
+        get => Shared.Value.AfkAdsDefault;
+        set => Shared.Value.AfkAdsDefault = value;
+    }
+
+    public static float FORCE_ADS_D
+    {
+        get => Shared.Value.ForceAdsDefault;
+        set => Shared.Value.ForceAdsDefault = value;
+    }
 
     /// <summary>Default reference values for the ad timing panel, in the order AFK, FORCE, INTER.</summary>
-    public static float[] defaultData = [AFK_ADS_D, FORCE_ADS_D, INTER_ADS_D];
+    public static float[] defaultData
+    {
+        get => Shared.Value.DefaultData;
+        set => Shared.Value.DefaultData = value;
+    }
 
     /// <summary>Remote reference values for the ad timing panel, in the order AFK, FORCE, INTER.</summary>
-    public static float[] remoteData = [AFK_ADS_R, FORCE_ADS_R, INTER_ADS_R];
+    public static float[] remoteData
+    {
+        get => Shared.Value.RemoteData;
+        set => Shared.Value.RemoteData = value;
+    }
 
-    /// <summary>Why the pending rewarded advert was asked for.</summary>
-    public static RewardType rewardType = RewardType.Null;
+    /// <summary>Why the pending rewarded advert was asked for. Read by the bridge's handlers on their thread.</summary>
+    public static RewardType rewardType
+    {
+        get => Shared.Value.RewardType;
+        set => Shared.Value.RewardType = value;
+    }
 
     public float originTimeScale;
 
@@ -68,6 +132,8 @@ public abstract class BaseAdsManager : MonoBehaviour
         }
         if (INSTANCE == this) return;
         INSTANCE = this;
+        // The back-end's callbacks queue rewards from their own threads, so the queue is made here first.
+        ThreadedCallbackManager.PrepareQueue();
         Application.targetFrameRate = 60;
         GameAnalyticsSdk.Initialize();
         MyOnRemoteConfigsUpdateFunction();
@@ -200,4 +266,28 @@ public abstract class BaseAdsManager : MonoBehaviour
     private static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class AdsState
+    {
+        public BaseAdsManager? Instance;
+        public float InterAds = 60f;
+        public int StartAdsLevel = 3;
+        public float AfkAds = 30f;
+        public float ForceAds = 180f;
+        public float InterAdsRemote = 50f;
+        public float AfkAdsRemote = 15f;
+        public float ForceAdsRemote = 60f;
+        public float InterAdsDefault = 50f;
+        public float AfkAdsDefault = 15f;
+        public float ForceAdsDefault = 60f;
+        public float[] DefaultData;
+        public float[] RemoteData;
+        public RewardType RewardType = RewardType.Null;
+
+        public AdsState()
+        {
+            DefaultData = [AfkAdsDefault, ForceAdsDefault, InterAdsDefault];
+            RemoteData = [AfkAdsRemote, ForceAdsRemote, InterAdsRemote];
+        }
+    }
 }

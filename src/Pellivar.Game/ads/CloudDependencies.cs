@@ -7,8 +7,14 @@ namespace Pellivar.Game.Ads;
 /// <summary>The cloud SDK's check-and-fix of its dependencies, as the mediation back-end starts it.</summary>
 public static class CloudDependencies
 {
+    private static readonly EngineLocal<CloudApp?> FoundApp = new();
+
     /// <summary>The default application object once every dependency was found available; none before or otherwise.</summary>
-    public static CloudApp? App { get; private set; }
+    public static CloudApp? App
+    {
+        get => FoundApp.Value;
+        private set => FoundApp.Value = value;
+    }
 
     /// <summary>Main thread: starts the check; its outcome is handled on the main thread when it completes.</summary>
     public static void Check()

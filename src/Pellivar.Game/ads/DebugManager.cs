@@ -18,7 +18,8 @@ namespace Pellivar.Game.Ads;
 /// </summary>
 public sealed class DebugManager : MonoBehaviour
 {
-    public static DebugManager? instance;
+    private static readonly EngineLocal<DebugManager?> Live = new();
+    public static DebugManager? instance { get => Live.Value; set => Live.Value = value; }
 
     private static readonly Color RewardYellow = new(1f, 235f / 255f, 4f / 255f, 1f);
 

@@ -1,11 +1,9 @@
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Timing;
 using Pellivar.Game.Analytics;
 using Pellivar.Platform.Device;
-using Pellivar.Platform.GameAnalytics;
 using Pellivar.Platform.Java;
 using VantrelDravo.Analytics;
-using static VantrelDravo.Analytics.VantrelGameAnalyticsManager;
 
 namespace Pellivar.Game.Ads;
 
@@ -18,9 +16,10 @@ namespace Pellivar.Game.Ads;
 /// notification becomes a game-analytics ad event, every exposure an impression report.
 /// Operations run on the main thread; the proxy handlers on the bridge's thread.
 /// </summary>
-public sealed class OverseasAdsManager : BaseAdsManager
+public sealed partial class OverseasAdsManager : BaseAdsManager
 {
-    public static OverseasAdsManager? instance;
+    private static readonly EngineLocal<OverseasAdsManager?> Live = new();
+    public static OverseasAdsManager? instance { get => Live.Value; set => Live.Value = value; }
 
     public string appid = "";
     public string openScreenId = "";
@@ -88,62 +87,6 @@ public sealed class OverseasAdsManager : BaseAdsManager
     {
         base.OnDestroy();
         if (instance == this) instance = null;
-    }
-
-    /// <summary>
-    /// Main thread, once: starts the bridge and asks for the first interstitial and rewarded advert;
-    /// the app-open advert and the banner follow when the bridge reports its start-up. A failing
-    /// step ends the start-up there, with an error.
-    /// </summary>
-    public override void InitSDK()
-    {
-        lock (_startUpGate) StartBridge();
-    }
-
-    private void StartBridge()
-    {
-        try
-        {
-            Log.Info("overseaSdk init ");
-            admanagerClass = new JavaClass(packageName + adsManager);
-            interstitialClass = new JavaClass(adsPackageName + interstitialad);
-            rewardedClass = new JavaClass(adsPackageName + rewardedAd);
-            bannerClass = new JavaClass(adsPackageName + bannerAd);
-            splashClass = new JavaClass(adsPackageName + openScreenAd);
-
-            // Without an activity the bridge cannot start; the start-up ends here rather than hand it a null.
-            activity = GetActivity() ?? throw new InvalidOperationException("there is no Android activity to start the ads bridge with");
-            application = activity.Call<JavaObject>("getApplication");
-
-            var initCallback = new OverSeaAdsSdkInitCallBack { initComplete = OnBridgeStarted };
-            admanagerClass.CallStatic("SetCallback", initCallback);
-            admanagerClass.CallStatic("InitSdkByActivity", activity, appid, systemId, channelId);
-
-            interstitialObject = interstitialClass.CallStatic<JavaObject>("getInstance");
-            rewardedObject = rewardedClass.CallStatic<JavaObject>("getInstance");
-            splashObject = splashClass.CallStatic<JavaObject>("getInstance");
-
-            Required(splashObject, "app-open").Call("SetCallback", Handlers(AdType.Video, () => "OpenApp", AdFormat.AppOpen, "OpenApp"));
-
-            var interstitial = Required(interstitialObject, "interstitial");
-            interstitial.Call("Init", activity);
-            Log.Info("interstitialObject Init");
-            interstitial.Call("SetCallback", Handlers(AdType.Interstitial, () => "Interstitial", AdFormat.Interstitial, "Interstitial"));
-            Log.Info("interstitialObject SetCallback");
-            interstitial.Call("reqInterstitialAd", interstitialId);
-            Log.Info("interstitialObject reqInterstitialAd");
-
-            var rewarded = Required(rewardedObject, "rewarded");
-            rewarded.Call("Init", activity);
-            rewarded.Call("SetCallback", Handlers(AdType.RewardedVideo, GetGAPlacementByRewardType, AdFormat.Rewarded, "Rewarded", QueueReward));
-            rewarded.Call("reqRewardAd", rewardId);
-
-            _showsAppOpenOnFocus = true;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "ads bridge start-up stopped; adverts stay unavailable");
-        }
     }
 
     /// <summary>Main thread: whether the bridge holds a rewarded advert ready to show.</summary>
@@ -237,66 +180,6 @@ public sealed class OverseasAdsManager : BaseAdsManager
         if (splashObject is { } splash && isSplashInited) CallBridge(splash, "app-open", "resumeShowAppOpenAd");
     }
 
-    /// <summary>Bridge thread, when the bridge reports its start-up: sets up the app-open advert and the banner.</summary>
-    private void OnBridgeStarted()
-    {
-        lock (_startUpGate) SetUpAppOpenAndBanner();
-    }
-
-    private void SetUpAppOpenAndBanner()
-    {
-        Log.Info("SDK Inited");
-        var splash = Required(splashObject, "app-open");
-        splash.Call("Init", activity);
-        Log.Info("splashObject,activity");
-        splash.Call("SetPosId", openScreenId);
-        Log.Info("SetPosId,openScreenId");
-        splash.Call("reqAppOpenAd");
-        isSplashInited = true;
-        splash.Call("resumeReqAppOpenAd");
-
-        var handlers = Handlers(AdType.Banner, () => "Banner", AdFormat.Banner, "Banner");
-        var banner = Required(Required(bannerClass, "banner").CallStatic<JavaObject>("getInstance"), "banner");
-        bannerObject = banner;
-        Log.Info("banner getInstance");
-        banner.Call("Init", activity);
-        Log.Info("banner Init");
-        banner.Call("SetCallback", handlers);
-        Log.Info("banner SetCallback");
-        banner.Call("reqTemplateAd", bannerId);
-        Log.Info("banner reqTemplateAd");
-    }
-
-    /// <summary>
-    /// The handlers of one advert: each notification sends its ad event; an exposure also sends the
-    /// impression report and then runs <paramref name="afterExposure"/>. They run on the bridge's thread.
-    /// </summary>
-    private OverSeaAdsCallBack Handlers(AdType adType, Func<string> placement, AdFormat format, string impressionPlacement, Action? afterExposure = null) => new()
-    {
-        AdLoadCallBack = () => AdEvent(AdAction.Loaded, adType, placement()),
-        adExposeCallBack = () =>
-        {
-            AdEvent(AdAction.Show, adType, placement());
-            VantrelGameAnalyticsManager.Instance.TrackAdExposeRevenue(AdSDK.VANTREL, format, impressionPlacement, 0, Currency.USD);
-            afterExposure?.Invoke();
-        },
-        AdClickCallBack = () =>
-        {
-            AdEvent(AdAction.Clicked, adType, placement());
-            Log.Info("AdClick");
-        },
-        adErrorCallBack = (_, _) => AdEvent(AdAction.FailedShow, adType, placement()),
-        AdDismissedCallBack = () => Log.Info("AdDismissed"),
-    };
-
-    private void AdEvent(AdAction action, AdType adType, string placement) => GameAnalyticsSdk.NewAdEvent(action, adType, GaSdkName, placement);
-
-    /// <summary>Bridge thread: the reward of the last request runs on the main thread in the next frame.</summary>
-    private void QueueReward()
-    {
-        if (rewardCallback is { } reward) ThreadedCallbackManager.AddCallback(reward);
-    }
-
     /// <summary>Calls the bridge from the main thread; an advert object that was never set, or a failing call, is an error and nothing more.</summary>
     private static void CallBridge(JavaObject? target, string advert, string method, params object?[] args)
     {
@@ -314,9 +197,6 @@ public sealed class OverseasAdsManager : BaseAdsManager
             Log.Error($"ads bridge: {advert} {method} failed: {e.Message}");
         }
     }
-
-    private static T Required<T>(T? handle, string advert) where T : class =>
-        handle ?? throw new InvalidOperationException($"the ads bridge gave no {advert} advert class or object");
 
     private static string TextOf(JavaObject? handle) => handle?.ToString() ?? "";
 }

@@ -14,7 +14,7 @@ namespace Pellivar.Game.Analytics;
 /// </summary>
 public sealed class AdjustManager : MonoBehaviour
 {
-    private static AdjustManager? instance;
+    private static readonly EngineLocal<AdjustManager?> Live = new();
 
     private readonly Dictionary<string, string> codeDic = new(StringComparer.Ordinal);
 
@@ -23,8 +23,11 @@ public sealed class AdjustManager : MonoBehaviour
     {
         get
         {
-            if (!IsAlive(instance)) instance = new GameObject("AdjustManager").AddComponent<AdjustManager>();
-            return instance!;
+            var live = Live.Value;
+            if (IsAlive(live)) return live!;
+            live = new GameObject("AdjustManager").AddComponent<AdjustManager>();
+            Live.Value = live;
+            return live;
         }
     }
 

@@ -17,7 +17,8 @@ public sealed class DravoGAManager : MonoBehaviour
 {
     public const string SdkClassName = "com.brelwick.dravoinit.DravoSDKInit";
 
-    public static DravoGAManager? Instance;
+    private static readonly EngineLocal<DravoGAManager?> Live = new();
+    public static DravoGAManager? Instance { get => Live.Value; set => Live.Value = value; }
 
     public long appId;
     public string appKey = "";

@@ -1,11 +1,12 @@
+using Pellivar.Engine.Core;
 using EngineLog = Pellivar.Engine.Logging.Log;
 
 namespace Pellivar.Game.Common;
 
-/// <summary>A debug logger that can be switched off for the whole process. Any thread.</summary>
+/// <summary>A debug logger that can be switched off for the whole running engine. Any thread.</summary>
 public sealed class LoggerW
 {
-    private static LoggerW? _instance;
+    private static readonly EngineLocal<LoggerW> Live = new(() => new LoggerW());
     private static readonly object obj = new();
 
     /// <summary>Lines are written only while this is true.</summary>
@@ -13,20 +14,13 @@ public sealed class LoggerW
 
     private LoggerW() { }
 
-    /// <summary>The single logger, created on first use.</summary>
+    /// <summary>The engine's single logger, created on first use.</summary>
     public static LoggerW INSTANCE
     {
         get
         {
-            if (_instance is null)
-            {
-                lock (obj)
-                {
-                    // Checked again under the lock, so a racing first use cannot replace a logger already switched.
-                    _instance ??= new LoggerW();
-                }
-            }
-            return _instance;
+            // Under the lock, so a racing first use cannot replace a logger already switched.
+            lock (obj) return Live.Value;
         }
     }
 

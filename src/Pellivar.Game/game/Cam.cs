@@ -5,7 +5,8 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>Marks the level's camera object; the first one created is <see cref="instance"/> (the win effect is placed in front of it).</summary>
 public sealed class Cam : MonoBehaviour
 {
-    public static Cam? instance;
+    private static readonly EngineLocal<Cam?> Live = new();
+    public static Cam? instance { get => Live.Value; set => Live.Value = value; }
 
     public override void Awake()
     {

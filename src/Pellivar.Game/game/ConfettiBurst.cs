@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
@@ -21,7 +22,7 @@ public sealed class ConfettiBurst : MonoBehaviour
     public float speed = 2300f;
     public float gravity = 2600f;
 
-    private static readonly Color[] Colours =
+    private static readonly ImmutableArray<Color> Colours =
     [
         new(1f, 0.84f, 0.29f), new(1f, 0.37f, 0.64f), new(0.35f, 0.89f, 1f), new(0.42f, 0.89f, 0.49f), new(0.72f, 0.5f, 1f), new(1f, 0.6f, 0.2f),
     ];

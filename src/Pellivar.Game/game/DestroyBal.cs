@@ -9,7 +9,8 @@ namespace Pellivar.Game.Gameplay;
 /// </summary>
 public sealed class DestroyBal : MonoBehaviour
 {
-    public static DestroyBal? instance;
+    private static readonly EngineLocal<DestroyBal?> Live = new();
+    public static DestroyBal? instance { get => Live.Value; set => Live.Value = value; }
 
     public bool isDesReach;
     public int destroyCount;
@@ -25,7 +26,7 @@ public sealed class DestroyBal : MonoBehaviour
         var ball = other.gameObject;
         if (!ball.CompareTag(BallTags.Ball)) return;
         ball.SetActive(false);
-        GameManager.instance?.newBalList.Remove(ball);
+        GameManager.instance?.BallLost(ball);
     }
 
     public override void OnDestroy()

@@ -6,7 +6,8 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>Division gate: of the balls passing through, every n-th is removed. Each ball is counted once by all division gates together.</summary>
 public sealed class Division : MonoBehaviour
 {
-    public static Division? instance;
+    private static readonly EngineLocal<Division?> Live = new();
+    public static Division? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>Every n-th counted ball is removed.</summary>
     public int n;
@@ -32,13 +33,7 @@ public sealed class Division : MonoBehaviour
         count++;
         GateFeedback.Passed(this, count == n ? -1 : 0);
         if (count != n) return;
-        var crowd = GameManager.instance;
-        if (crowd is not null)
-        {
-            crowd.RemoveBall(ball);
-            crowd.count--;
-            crowd.newBalList.Remove(ball);
-        }
+        if (GameManager.instance is { } crowd) crowd.BallSwallowed(ball);
         else Destroy(ball);
         count = 0;
     }

@@ -9,7 +9,8 @@ namespace Pellivar.Game.Gameplay;
 /// </summary>
 public sealed class FillStar : MonoBehaviour
 {
-    public static FillStar? instance;
+    private static readonly EngineLocal<FillStar?> Live = new();
+    public static FillStar? instance { get => Live.Value; set => Live.Value = value; }
 
     public int star1Score;
     public int star2Score;

@@ -1,10 +1,7 @@
-using System.Collections;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Routines;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Engine.UI;
@@ -43,7 +40,8 @@ public sealed class FillTriger : MonoBehaviour
     public const float FullSettleSeconds = 1.5f;
     private readonly Queue<float> _flashEnds = new();
 
-    public static FillTriger? instance;
+    private static readonly EngineLocal<FillTriger?> Live = new();
+    public static FillTriger? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>The target, copied from the crowd when the container starts.</summary>
     public int n;
@@ -90,7 +88,7 @@ public sealed class FillTriger : MonoBehaviour
         if (!ball.CompareTag(BallTags.Ball)) return;
         isFillTrig = true;
         ball.transform.SetParent(transform);
-        GameManager.instance?.newBalList.Remove(ball);
+        GameManager.instance?.BallArrived(ball);
         Flash();
         Feedback.Play(SoundCue.BallTouch);
         if (transform.childCount > DecorationThreshold) transform.GetChild(0).gameObject.SetActive(true);
@@ -139,17 +137,18 @@ public sealed class FillTriger : MonoBehaviour
     {
         var crowd = GameManager.instance;
         if (crowd is null || transform.childCount == 0) return;
-        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
-        if (skin == 0) return;
+        var skin = SkinCatalog.Selected;
+        if (skin == SkinCatalog.DefaultSkin) return;
+        var size = SkinCatalog.DecorationSize(skin);
         foreach (var decoration in transform.GetChild(0).Children)
         {
             var body = decoration.Find("Rotator/Skin");
             if (body is null) continue;
             if (body.GetComponent<MeshFilter>() is { } filter) filter.sharedMesh = crowd.skinsMesh[skin];
-            if (skin == 9) continue;
-            body.localScale = System.Numerics.Vector3.One * (skin <= 8 ? 0.14f : 0.8f);
+            if (size is not { } scale) continue;
+            body.localScale = System.Numerics.Vector3.One * scale;
             if (body.GetComponent<MeshRenderer>() is { } renderer)
-                renderer.sharedMaterial = skin <= 8 ? crowd.materials[GameRandom.Range(0, 9)] : crowd.materials[skin + 1];
+                renderer.sharedMaterial = crowd.materials[SkinCatalog.DecorationMaterialIndex(skin)];
         }
     }
 

@@ -9,7 +9,8 @@ public sealed class FinalBall : MonoBehaviour
 {
     private readonly TextCache<int> _fillLine = new();
 
-    public static FinalBall? instance;
+    private static readonly EngineLocal<FinalBall?> Live = new();
+    public static FinalBall? instance { get => Live.Value; set => Live.Value = value; }
 
     public int balls;
 

@@ -27,6 +27,6 @@ public static class GameKeys
     public const int DefaultLevel = 1;
     public const int DefaultContinueLevelNumber = 1;
 
-    /// <summary>The ownership key of skin <paramref name="index"/>, e.g. "Skin3".</summary>
-    public static string Skin(int index) => SkinPrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The ownership key of skin <paramref name="index"/> under <paramref name="prefix"/>, e.g. "Skin3".</summary>
+    public static string Skin(int index, string prefix = SkinPrefix) => prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,11 +1,8 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
-using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Gameplay;
 
@@ -15,7 +12,8 @@ namespace Pellivar.Game.Gameplay;
 /// </summary>
 public sealed class GameManager : MonoBehaviour
 {
-    public static GameManager? instance;
+    private static readonly EngineLocal<GameManager?> Live = new();
+    public static GameManager? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>The level's target number of balls in the container.</summary>
     public int balNum;
@@ -85,11 +83,29 @@ public sealed class GameManager : MonoBehaviour
         return ball;
     }
 
-    /// <summary>Takes a ball out of play for good: a gate's ball is kept for another life, any other is destroyed.</summary>
-    public void RemoveBall(GameObject ball)
+    /// <summary>A gate made <paramref name="ball"/>: it joins the head count and is in flight until it arrives, is swallowed or is lost.</summary>
+    public void BallCreated(GameObject ball)
     {
-        if (!_pool.Return(ball)) Destroy(ball);
+        count++;
+        newBalList.Add(ball);
     }
+
+    /// <summary>
+    /// A gate took <paramref name="ball"/> out of play for good: it leaves the head count and the
+    /// flight; a gate's ball is kept for another life, any other is destroyed.
+    /// </summary>
+    public void BallSwallowed(GameObject ball)
+    {
+        count--;
+        if (!_pool.Return(ball)) Destroy(ball);
+        newBalList.Remove(ball);
+    }
+
+    /// <summary>A kill zone switched <paramref name="ball"/> off: it is no longer waited for; the head count keeps it.</summary>
+    public void BallLost(GameObject ball) => newBalList.Remove(ball);
+
+    /// <summary>The container took <paramref name="ball"/>: it is no longer in flight.</summary>
+    public void BallArrived(GameObject ball) => newBalList.Remove(ball);
 
     /// <summary>True when a ball is out of the course for good: below it, or thrown far off.</summary>
     public bool HasLeftCourse(Transform ball)
@@ -111,17 +127,18 @@ public sealed class GameManager : MonoBehaviour
         Prewarm();
     }
 
-    // The gates draw template 1 to 8 at random, or the one of the worn skin past 8.
+    // The gates draw one of the coloured templates at random, or the worn skin's own.
     private void Prewarm()
     {
         if (prewarmBalls <= 0) return;
-        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
-        if (skin > 8)
+        var skin = SkinCatalog.Selected;
+        if (SkinCatalog.WearsOwnMaterial(skin))
         {
-            if (skin + 1 < ballList.Count) _pool.Warm(ballList[skin + 1], skin, prewarmBalls);
+            var own = SkinCatalog.OwnIndex(skin);
+            if (own < ballList.Count) _pool.Warm(ballList[own], skin, prewarmBalls);
             return;
         }
-        const int Colours = 8;
+        const int Colours = SkinCatalog.GateColours;
         if (ballList.Count <= Colours) return;
         for (var t = 1; t <= Colours; t++) _pool.Warm(ballList[t], skin, (prewarmBalls + Colours - 1) / Colours);
     }
@@ -144,7 +161,7 @@ public sealed class GameManager : MonoBehaviour
     {
         if (balls is not null)
         {
-            var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+            var skin = SkinCatalog.Selected;
             foreach (var ball in balls.Children) ApplySkin(ball, skin);
         }
         FillTriger.instance?.ChangeSkin();
@@ -154,16 +171,17 @@ public sealed class GameManager : MonoBehaviour
     {
         var plain = ball.Find("Rotator/Skin");
         var skins = ball.Find("Rotator/Skins");
-        plain?.gameObject.SetActive(skin == 0);
+        plain?.gameObject.SetActive(skin == SkinCatalog.DefaultSkin);
         if (skins is null) return;
+        var wornBody = SkinCatalog.BodyIndex(skin);
         for (var k = 0; k < skins.childCount; k++)
         {
             var body = skins.GetChild(k).gameObject;
-            var worn = skin >= 1 && k == skin - 1;
+            var worn = k == wornBody;
             body.SetActive(worn);
             if (!worn) continue;
             var renderer = body.GetComponent<MeshRenderer>();
-            if (renderer is not null) renderer.sharedMaterial = skin < 9 ? materials[GameRandom.Range(0, 8)] : materials[skin + 1];
+            if (renderer is not null) renderer.sharedMaterial = materials[SkinCatalog.MaterialIndex(skin)];
         }
     }
 

@@ -12,7 +12,8 @@ public sealed class GameVibrate : MonoBehaviour, IShortVibration
     /// <summary>Frames after a pulse during which further requests are dropped.</summary>
     public const int QuietFrames = 10;
 
-    public static GameVibrate? instance;
+    private static readonly EngineLocal<GameVibrate?> Live = new();
+    public static GameVibrate? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>Frames counted since the last pulse.</summary>
     public int count;

@@ -6,7 +6,6 @@ using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Routines;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 using Pellivar.Engine.UI;
 
@@ -23,7 +22,8 @@ public sealed class Multiplicator : MonoBehaviour
     private const float DampingSeconds = 0.3f;
     private const float GrowSeconds = 0.5f;
 
-    public static Multiplicator? instance;
+    private static readonly EngineLocal<Multiplicator?> Live = new();
+    public static Multiplicator? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>New balls per entering ball, shown on the gate.</summary>
     public int n;
@@ -68,7 +68,7 @@ public sealed class Multiplicator : MonoBehaviour
         var crowd = GameManager.instance;
         if (crowd is not null)
         {
-            var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
+            var skin = SkinCatalog.Selected;
             for (var pass = 0; pass < n; pass++)
                 if (!CreateBall(crowd, entering, skin)) break;
         }
@@ -86,12 +86,12 @@ public sealed class Multiplicator : MonoBehaviour
     {
         var at = transform.position + new Vector3(
             GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter), GameRandom.Range(-Scatter, Scatter));
-        var template = skin > 8 ? crowd.ballList[skin + 1] : crowd.ballList[GameRandom.Range(1, 9)];
+        var template = crowd.ballList[SkinCatalog.TemplateIndex(skin)];
         var ball = crowd.CreateBall(template, skin, at);
         if (ball is null) return false;
         ballCount++;
         isMulti = true;
-        crowd.count++;
+        crowd.BallCreated(ball);
         var life = crowd.Pool.LifeOf(ball);
 
         DebugBall++;
@@ -104,14 +104,13 @@ public sealed class Multiplicator : MonoBehaviour
             StartCoroutine(ReleaseDamping(crowd.Pool, body, life));
         }
         ball.tag = BallTags.Ball;
-        if (skin != 0) WearSkin(crowd, ball, skin);
+        if (skin != SkinCatalog.DefaultSkin) WearSkin(crowd, ball, skin);
         Feedback.Play(SoundCue.BallCreate);
 
         entering.transform.SetParent(transform);
         ball.transform.SetParent(transform);
         StartCoroutine(Grow(crowd.Pool, ball.transform, ball.transform.localScale, life));
 
-        crowd.newBalList.Add(ball);
         if (ballCount >= startCount * (n + 1))
         {
             var gateCollider = GetComponent<Collider>();
@@ -125,8 +124,7 @@ public sealed class Multiplicator : MonoBehaviour
         var filter = ball.GetComponentInChildren<MeshFilter>(includeInactive: true);
         if (filter is not null) filter.sharedMesh = crowd.skinsMesh[skin];
         var renderer = ball.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        if (renderer is not null)
-            renderer.sharedMaterial = skin > 8 ? crowd.materials[skin + 1] : crowd.materials[GameRandom.Range(0, 8)];
+        if (renderer is not null) renderer.sharedMaterial = crowd.materials[SkinCatalog.MaterialIndex(skin)];
     }
 
     // A ball taken out of play and given a new life meanwhile is left to that life's own routines.

@@ -23,7 +23,8 @@ public sealed class PauseMenu : MonoBehaviour
     /// <summary>Stored 1 when the window covers the display, 0 (the default) when it does not.</summary>
     public const string FullScreenKey = "FullScreen";
 
-    public static PauseMenu? instance;
+    private static readonly EngineLocal<PauseMenu?> Live = new();
+    public static PauseMenu? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>The overlay shown while paused; it covers the game and takes its pointer presses.</summary>
     public GameObject? panel;

@@ -8,7 +8,8 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>The course the balls roll on; every frame it turns most of the way to the steering wheel's rotation.</summary>
 public sealed class Player : MonoBehaviour
 {
-    public static Player? instance;
+    private static readonly EngineLocal<Player?> Live = new();
+    public static Player? instance { get => Live.Value; set => Live.Value = value; }
 
     public float speed = 3f;
 

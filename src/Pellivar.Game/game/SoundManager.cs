@@ -12,8 +12,10 @@ public sealed class SoundManager : MonoBehaviour
 {
     public AudioSource? _AS;
 
+    private static readonly EngineLocal<SoundManager?> Live = new();
+
     /// <summary>The surviving sound manager, or none before the boot scene started.</summary>
-    public static SoundManager? instance;
+    public static SoundManager? instance { get => Live.Value; set => Live.Value = value; }
 
     public AudioClip? levelComplete;
     public AudioClip? levelFail;

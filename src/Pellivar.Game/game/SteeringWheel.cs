@@ -15,7 +15,8 @@ public sealed class SteeringWheel : MonoBehaviour, IPointerDownHandler, IDragHan
     /// <summary>Squared distance from the centre, in pixels, below which a drag does not turn the wheel.</summary>
     private const float DeadZoneSquared = 400f;
 
-    public static SteeringWheel? instance;
+    private static readonly EngineLocal<SteeringWheel?> Live = new();
+    public static SteeringWheel? instance { get => Live.Value; set => Live.Value = value; }
 
     public bool Wheelbeingheld;
     public RectTransform? Wheel;

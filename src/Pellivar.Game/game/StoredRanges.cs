@@ -20,8 +20,8 @@ public static class StoredRanges
         changed += AtLeast(GameKeys.ContinueLevelNumber, GameKeys.DefaultContinueLevelNumber, minimum: 1);
         changed += AtLeast(GameKeys.Gold, 0, minimum: 0);
         changed += AtLeast(GameKeys.Number, 0, minimum: 0);
-        var skin = PlayerPrefs.GetInt(GameKeys.CurrSkin, 0);
-        if (!SkinCatalog.Exists(skin)) changed += Replace(GameKeys.CurrSkin, skin, 0, $"there is no skin {skin}");
+        var skin = SkinCatalog.Selected;
+        if (!SkinCatalog.Exists(skin)) changed += Replace(GameKeys.CurrSkin, skin, SkinCatalog.DefaultSkin, $"there is no skin {skin}");
         return changed;
     }
 

@@ -9,7 +9,8 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>Subtraction gate: swallows a fixed number of balls, then disappears.</summary>
 public sealed class Subtraction : MonoBehaviour
 {
-    public static Subtraction? instance;
+    private static readonly EngineLocal<Subtraction?> Live = new();
+    public static Subtraction? instance { get => Live.Value; set => Live.Value = value; }
 
     /// <summary>Balls still to swallow, shown on the gate.</summary>
     public int n;
@@ -36,13 +37,7 @@ public sealed class Subtraction : MonoBehaviour
         if (!ball.CompareTag(BallTags.Ball)) return;
         Log.Info("sub");
         n--;
-        var crowd = GameManager.instance;
-        if (crowd is not null)
-        {
-            crowd.count--;
-            crowd.RemoveBall(ball);
-            crowd.newBalList.Remove(ball);
-        }
+        if (GameManager.instance is { } crowd) crowd.BallSwallowed(ball);
         else Destroy(ball);
         GateFeedback.Passed(this, -1);
         if (n == 0) gameObject.SetActive(false);

@@ -53,7 +53,6 @@ public sealed class BaseAdsManagerTests : EngineTest
     public void RemoteValuesReplaceTheDefaultsAndAnUnparsableOneKeepsItsValueWithAWarning()
     {
         ConfigureRemote(("INTER_ADS", "45.5"), ("START_ADS_LV", "2"), ("AFK_ADS", "12.5"), ("FORCE_ADS", "90"));
-        BaseAdsManager.AFK_ADS = 30f;
         CreateManager<PassiveAdsManager>();
 
         Assert.Equal((45.5f, 2, 30f, 90f), (BaseAdsManager.INTER_ADS, BaseAdsManager.START_ADS_LV, BaseAdsManager.AFK_ADS, BaseAdsManager.FORCE_ADS));

@@ -81,10 +81,4 @@ public abstract class BridgeDeviceTest : EngineTest
     /// <summary>The impression reports so far, each as its argument texts.</summary>
     protected static string[][] Impressions() =>
         SdkEventLog.EntriesOf(TrackingSdk.SdkName, "trackAdExposeRevenue").Select(e => Texts(e.Args)).ToArray();
-
-    public override void Dispose()
-    {
-        BaseAdsManager.rewardType = RewardType.Null;
-        base.Dispose();
-    }
 }

@@ -8,8 +8,6 @@ namespace Pellivar.Game.Tests.Ads;
 
 public sealed class DebugManagerTests : EngineTest
 {
-    private readonly float[] _kept = [BaseAdsManager.AFK_ADS, BaseAdsManager.FORCE_ADS, BaseAdsManager.INTER_ADS];
-
     private static Text Label(string name) => new GameObject(name, rect: true).AddComponent<Text>();
 
     /// <summary>A panel with every label wired and its object to open, as the boot scene places it.</summary>
@@ -142,12 +140,5 @@ public sealed class DebugManagerTests : EngineTest
     private sealed class GrantingAdsManager : BaseAdsManager
     {
         public override void PlayerRewardAds() => rewardCallback?.Invoke();
-    }
-
-    public override void Dispose()
-    {
-        (BaseAdsManager.AFK_ADS, BaseAdsManager.FORCE_ADS, BaseAdsManager.INTER_ADS) = (_kept[0], _kept[1], _kept[2]);
-        BaseAdsManager.rewardType = RewardType.Null;
-        base.Dispose();
     }
 }

@@ -60,10 +60,4 @@ public abstract class MediationBackEndTest : EngineTest
 
     /// <summary>The full-screen test advert on screen; fails when there is none.</summary>
     protected static FullScreenAdSession Card() => TestAdScreen.Current ?? throw new Xunit.Sdk.XunitException("no full-screen advert is on screen");
-
-    public override void Dispose()
-    {
-        BaseAdsManager.rewardType = RewardType.Null;
-        base.Dispose();
-    }
 }

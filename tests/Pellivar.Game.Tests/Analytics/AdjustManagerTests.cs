@@ -9,7 +9,7 @@ namespace Pellivar.Game.Tests.Analytics;
 
 public sealed class AdjustManagerTests : EngineTest
 {
-    private static readonly AttributionTokens Tokens = Resources.Require<AttributionTokens>(AttributionTokens.ResourcePath);
+    private static AttributionTokens Tokens => Resources.Require<AttributionTokens>(AttributionTokens.ResourcePath);
 
     public AdjustManagerTests() => SdkEventLog.Open(null);
 

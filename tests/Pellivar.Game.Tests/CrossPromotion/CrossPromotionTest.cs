@@ -91,6 +91,12 @@ public abstract class CrossPromotionTest : EngineTest
         return 0;
     });
 
+    protected static new void FramesUntil(Func<bool> condition, double timeoutSeconds = 20) => OnMain(() =>
+    {
+        EngineTest.FramesUntil(condition, timeoutSeconds);
+        return 0;
+    });
+
     /// <summary>Starts <paramref name="start"/> on the main thread and steps frames until it is done.</summary>
     protected static T Await<T>(Func<Task<T>> start, double timeoutSeconds = 20) => Await(OnMain(start), timeoutSeconds);
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CrossPromotion.Core;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Storage;
 
@@ -22,8 +23,14 @@ public sealed class ArchiveManager : CP_MonoSingleton<ArchiveManager>
 
     private ArchiveData? _archiveData;
 
-    /// <summary>The wall clock and time zone the daily reset reads; tests replace it.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    private static readonly EngineLocal<TimeProvider> ClockOfEngine = new(() => TimeProvider.System);
+
+    /// <summary>The wall clock and time zone the daily reset reads, per engine; tests replace it.</summary>
+    public static TimeProvider Clock
+    {
+        get => ClockOfEngine.Value;
+        set => ClockOfEngine.Value = value;
+    }
 
     public override void Awake() => Init();
 

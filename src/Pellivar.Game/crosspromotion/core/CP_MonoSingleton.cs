@@ -6,34 +6,39 @@ namespace CrossPromotion.Core;
 /// The find-or-create base of every long-lived cross-promotion component: <see cref="Instance"/>
 /// returns the live instance, adopts an active one standing in the loaded scenes, or creates one
 /// on an object of its own that survives scene loads. Each <typeparamref name="T"/> has its own
-/// class-wide state. <see cref="Instance"/> is serialised by a re-entrant lock, but it creates
+/// state in each engine. <see cref="Instance"/> is serialised by a re-entrant lock, but it creates
 /// scene objects, so it is called on the main thread.
 /// </summary>
 public abstract class CP_MonoSingleton<T> : MonoBehaviour where T : CP_MonoSingleton<T>, new()
 {
-    protected static T? _instance;
+    private static readonly EngineLocal<SingletonState> State = new(() => new SingletonState());
 
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+    /// <summary>The live instance of the running engine, none before the first use or after it was destroyed.</summary>
+    protected static T? _instance
+    {
+        get => State.Value.Instance;
+        set => State.Value.Instance = value;
+    }
 
     /// <summary>The live instance, found or created on first use.</summary>
     public static T Instance
     {
         get
         {
-            lock (_lock)
+            var state = State.Value;
+            lock (state.Gate)
             {
-                if (!IsAlive(_instance)) _instance = FindActive() ?? Create();
-                return _instance!;
+                if (!IsAlive(state.Instance)) state.Instance = FindActive() ?? Create();
+                return state.Instance!;
             }
         }
     }
 
-    /// <summary>True once an instance of <typeparamref name="T"/> has been destroyed; it never turns false again.</summary>
-    public static bool IsDestroy() => applicationIsQuitting;
+    /// <summary>True once an instance of <typeparamref name="T"/> has been destroyed in the running engine; it never turns false again.</summary>
+    public static bool IsDestroy() => State.Value.Destroyed;
 
     /// <summary>Main thread, when the component is destroyed. Overrides call this first.</summary>
-    public override void OnDestroy() => applicationIsQuitting = true;
+    public override void OnDestroy() => State.Value.Destroyed = true;
 
     private static T? FindActive()
     {
@@ -49,5 +54,12 @@ public abstract class CP_MonoSingleton<T> : MonoBehaviour where T : CP_MonoSingl
         var created = holder.AddComponent<T>();
         DontDestroyOnLoad(holder);
         return created;
+    }
+
+    private sealed class SingletonState
+    {
+        public readonly object Gate = new();
+        public T? Instance;
+        public bool Destroyed;
     }
 }

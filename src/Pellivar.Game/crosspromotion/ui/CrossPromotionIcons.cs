@@ -1,5 +1,7 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Pellivar.Engine.Assets;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.UI;
 using static CrossPromotion.UI.IconPainter;
@@ -17,9 +19,10 @@ public static class CrossPromotionIcons
     public const string PathPrefix = "CrossPromotion/Icons/";
     private const int Size = 128;
 
-    private static readonly Dictionary<string, Sprite> Drawn = [];
+    // Each engine draws its own; a sprite's texture belongs to the engine that shows it.
+    private static readonly EngineLocal<Dictionary<string, Sprite>> Drawn = new(() => []);
 
-    private static readonly Dictionary<string, Func<Sprite>> Icons = new()
+    private static readonly FrozenDictionary<string, Func<Sprite>> Icons = new Dictionary<string, Func<Sprite>>
     {
         ["Coin"] = Coin,
         ["Gem"] = Gem,
@@ -29,7 +32,7 @@ public static class CrossPromotionIcons
         ["GiftNone"] = () => Gift("GiftNone", Color.FromHex("#8A90A6"), Color.FromHex("#C9CDD9")),
         ["GiftClaimed"] = Claimed,
         ["Promo"] = Promo,
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Makes the icons, and sprites at all, loadable by resource path; safe to call more than once.</summary>
     public static void Register()
@@ -41,9 +44,10 @@ public static class CrossPromotionIcons
     /// <summary>The drawn icon called <paramref name="name"/>, or none when there is no such icon.</summary>
     public static Sprite? Get(string name)
     {
-        if (Drawn.TryGetValue(name, out var sprite)) return sprite;
+        var drawn = Drawn.Value;
+        if (drawn.TryGetValue(name, out var sprite)) return sprite;
         if (!Icons.TryGetValue(name, out var draw)) return null;
-        return Drawn[name] = draw();
+        return drawn[name] = draw();
     }
 
     private static Sprite Coin() => new IconPainter(Size)

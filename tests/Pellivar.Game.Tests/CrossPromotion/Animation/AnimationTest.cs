@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
+using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Tests.CrossPromotion.Animation;
@@ -10,7 +11,11 @@ public abstract class AnimationTest : EngineTest
 {
     protected const float Quarter = 0.25f;
 
-    protected AnimationTest() => Time.fixedDeltaTime = Quarter;
+    protected AnimationTest()
+    {
+        Time.fixedDeltaTime = Quarter;
+        EngineLoop.AddSystem(new TweenSystem());
+    }
 
     protected static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Quarter), Quarter);
 

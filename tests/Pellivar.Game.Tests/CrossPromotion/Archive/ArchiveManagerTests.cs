@@ -12,12 +12,6 @@ public class ArchiveManagerTests : EngineTest
 
     public ArchiveManagerTests() => ArchiveManager.Clock = _clock;
 
-    public override void Dispose()
-    {
-        ArchiveManager.Clock = TimeProvider.System;
-        base.Dispose();
-    }
-
     private static ArchiveManager Create() => new GameObject("Archive").AddComponent<ArchiveManager>();
 
     private static (long Time, string[] Games) Stored()

@@ -7,7 +7,7 @@ namespace Pellivar.Game.Tests.CrossPromotion.UI;
 
 public class RewardConfigTests : EngineTest
 {
-    private static readonly Sprite Icon = CrossPromotionIcons.Get("Coin")!;
+    private static Sprite Icon => CrossPromotionIcons.Get("Coin")!;
 
     [Theory]
     [InlineData(RewardItemType.Coin, "", "金币")]
