@@ -258,8 +258,8 @@ public sealed class GameLauncher(LaunchOptions options)
         if (_level is { } level)
         {
             // Stored as the level-jump panel stores a jump, so the title shows the level played.
-            PlayerPrefs.SetInt("level", level);
-            PlayerPrefs.SetInt("continueLevelnumber", level);
+            PlayerPrefs.SetInt(GameKeys.Level, level);
+            PlayerPrefs.SetInt(GameKeys.ContinueLevelNumber, level);
             SceneManager.RedirectOnce(1, level);
         }
         // Saved after every component had its say, so what they write on pause or quit is kept.
