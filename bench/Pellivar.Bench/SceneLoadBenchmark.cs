@@ -76,7 +76,6 @@ public sealed class SceneLoadBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            AssetRoot.Reset();
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }

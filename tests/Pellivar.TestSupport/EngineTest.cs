@@ -1,14 +1,14 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.TestSupport;
 
 /// <summary>
-/// A fresh engine on a manual clock for each test, stepped by hand, over an empty in-memory settings
-/// store, emptied again at the end (settings outlive the engine, so one test's stored level would
-/// otherwise reach the next); the log is captured.
+/// A fresh engine for each test, on a manual clock and stepped by hand, with the engine's own
+/// systems (<see cref="EngineSystems"/>, silent sound) as the game runs them. The engine owns
+/// everything the test changes (objects, settings, in memory, and the log, captured here), so
+/// nothing needs resetting: the engine is shut down at the end and the next test gets a new one.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -19,8 +19,8 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         EngineLoop.Initialize(Clock);
-        PlayerPrefs.Reset();
         Log.SetSinks(LogLines);
+        EngineLoop.AddSystems(EngineSystems.Create());
     }
 
     protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
@@ -43,8 +43,6 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
-        Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }
 }

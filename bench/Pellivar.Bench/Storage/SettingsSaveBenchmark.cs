@@ -71,7 +71,6 @@ public sealed class SettingsSaveBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            PlayerPrefs.Reset();
             if (args.Length == 0) Directory.Delete(folder, recursive: true);
         }
     }

@@ -1,3 +1,5 @@
+using Pellivar.Engine.Timing;
+
 namespace Pellivar.Engine.Core;
 
 /// <summary>
@@ -20,14 +22,26 @@ public sealed partial class EngineContext : IDisposable
     private EngineContext()
     {
         MainThreadId = Environment.CurrentManagedThreadId;
+        Time = new TimeState();
+        Routines = new Routines.RoutineScheduler(Time);
+        World = new World(this);
+        Scenes = new Scenes.SceneDirector(this);
+        Loop = new FrameLoop(this);
     }
 
     /// <summary>The engine of the calling flow; a clear error when none was started.</summary>
-    public static EngineContext Current =>
-        _inFrame ?? FlowEngine.Value ?? throw new InvalidOperationException("no engine is running in this flow; EngineLoop.Initialize starts one");
+    public static EngineContext Current => _inFrame ?? FlowEngineOrThrow();
 
-    /// <summary>The engine of the calling flow, or null outside one.</summary>
-    public static EngineContext? CurrentOrNull => _inFrame ?? FlowEngine.Value;
+    /// <summary>The engine of the calling flow, or null outside one (or once it has shut down).</summary>
+    public static EngineContext? CurrentOrNull => _inFrame ?? (FlowEngine.Value is { IsDisposed: false } engine ? engine : null);
+
+    // A background thread started from an engine's flow keeps seeing that engine after it shut down.
+    private static EngineContext FlowEngineOrThrow() => FlowEngine.Value switch
+    {
+        null => throw new InvalidOperationException("no engine is running in this flow; EngineLoop.Initialize starts one"),
+        { IsDisposed: true } => throw new InvalidOperationException("the engine of this flow has shut down"),
+        var engine => engine,
+    };
 
     /// <summary>The thread that created the engine and runs its frames.</summary>
     public int MainThreadId { get; }
@@ -47,9 +61,7 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Fails with a message naming <paramref name="member"/> when called off the main thread.</summary>
     public void CheckMainThread(string member)
     {
-        if (IsMainThread) return;
-        throw new InvalidOperationException(
-            $"{member} must be called on the engine's main thread (thread {MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+        if (!IsMainThread) ThreadRule.Refuse(member, MainThreadId);
     }
 
     /// <summary>Marks the calling thread as running a frame of this engine until the scope ends.</summary>

@@ -34,7 +34,7 @@ internal static class ObjectCloner
             else if (worldPositionStays) t.rotation = sourceObject.transform.rotation;
             var wasLive = copy.IsLive;
             Transform.SetSceneRecursive(copy, parent.gameObject.Scene);
-            if (!wasLive && copy.IsLive) World.OnObjectBecameLive(copy);
+            if (!wasLive && copy.IsLive) copy.World!.OnObjectBecameLive(copy);
         }
         else
         {

@@ -58,6 +58,9 @@ public sealed class GameLauncher(LaunchOptions options)
         DataFolder.RemoveLeftoverTemporaries(DataFolderPath);
         var logPath = Path.Combine(DataFolderPath, LogFileName);
         using var fileLog = OpenLog(logPath);
+        // The run's engine owns the log, the settings and every object; the host runs its frames. A run
+        // that must repeat keeps real time in step with its fixed frames.
+        EngineLoop.Initialize(Repeatable ? new ManualClock() : null);
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog);
         using var signals = new QuitSignals();
         try
@@ -98,9 +101,7 @@ public sealed class GameLauncher(LaunchOptions options)
         {
             _recorder?.Dispose();
             EngineLoop.Shutdown();
-            PlayerPrefs.Reset();
             _crossPromotion?.Dispose();
-            Log.SetSinks(new ConsoleLogSink());
         }
     }
 
@@ -190,8 +191,6 @@ public sealed class GameLauncher(LaunchOptions options)
             // Runs that must repeat advance in whole 1/60 s frames, as headless runs do.
             FixedFrameTime = Repeatable ? HeadlessHost.FrameTime : null,
         });
-        // A run that must repeat keeps real time in step with its fixed frames, as a headless run does.
-        if (Repeatable) EngineLoop.Initialize(new ManualClock());
         DesktopRunResult result;
         // The pass's fonts belong to the window's GL context, which the host closes; the process ends right after.
         var ui = new UIOverlayPass();

@@ -52,7 +52,6 @@ public sealed class AutoplayLevelTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        Log.SetSinks(new ConsoleLogSink());
     }
 
     /// <summary>
@@ -63,7 +62,6 @@ public sealed class AutoplayLevelTests : IDisposable
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(_log);
-        PlayerPrefs.Reset();
         EngineSetup.Install(input);
         SceneManager.SetBuildList(BuildList.Load());
         SceneManager.DeterministicLoads = true;

@@ -26,16 +26,13 @@ public sealed class ResultFlowPlayerTests : IDisposable
         Log.SetSinks(new MemoryLogSink());
         Screen.SetSize(1080, 1920);
         GameRandom.InitState(5);
-        PlayerPrefs.Reset();
     }
 
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
         // The event log would go on pointing into the folder deleted below.
         SdkEventLog.Open(null);
-        Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }
 

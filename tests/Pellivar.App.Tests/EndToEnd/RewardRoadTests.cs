@@ -54,10 +54,7 @@ public sealed class RewardRoadTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
-        Application.persistentDataPath = "";
         SdkEventLog.Open(null);
-        Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }
 

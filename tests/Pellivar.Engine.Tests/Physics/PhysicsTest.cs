@@ -11,7 +11,7 @@ public abstract class PhysicsTest : EngineTest
 
     protected PhysicsTest()
     {
-        System = PhysicsSystem.Install();
+        System = EngineLoop.GetSystem<PhysicsSystem>()!;
     }
 
     protected static GameObject Ball(Vector3 position, float radius = 0.2f, string name = "ball")

@@ -19,7 +19,6 @@ public sealed class LevelSceneTests : EngineTest
     public LevelSceneTests()
     {
         GameRandom.InitState(1);
-        PhysicsSystem.Install();
         RenderingAssets.Register();
     }
 
