@@ -1,3 +1,4 @@
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
@@ -16,11 +17,12 @@ public abstract class EngineTest : IDisposable
     protected readonly MemoryLogSink LogLines = new();
     protected readonly ManualClock Clock = new();
 
-    protected EngineTest()
+    /// <summary>An engine whose sound goes to <paramref name="sound"/>, silent without one.</summary>
+    protected EngineTest(IAudioSink? sound = null)
     {
         EngineLoop.Initialize(Clock);
         Log.SetSinks(LogLines);
-        EngineLoop.AddSystems(EngineSystems.Create());
+        EngineLoop.AddSystems(EngineSystems.Create(sound));
     }
 
     protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
