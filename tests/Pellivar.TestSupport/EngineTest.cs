@@ -7,9 +7,11 @@ namespace Pellivar.TestSupport;
 
 /// <summary>
 /// A fresh engine for each test, on a manual clock and stepped by hand, with the engine's own
-/// systems (<see cref="EngineSystems"/>, silent sound) as the game runs them. The engine owns
-/// everything the test changes (objects, settings, in memory, and the log, captured here), so
-/// nothing needs resetting: the engine is shut down at the end and the next test gets a new one.
+/// systems (<see cref="EngineSystems"/>) as the game runs them: physics only where a test asks for
+/// it (most place their objects by hand and would see them fall), sound silent unless given a sink.
+/// The engine owns everything the test changes (objects, settings, in memory, and the log, captured
+/// here), so nothing needs resetting: the engine is shut down at the end and the next test gets a
+/// new one.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -17,12 +19,12 @@ public abstract class EngineTest : IDisposable
     protected readonly MemoryLogSink LogLines = new();
     protected readonly ManualClock Clock = new();
 
-    /// <summary>An engine whose sound goes to <paramref name="sound"/>, silent without one.</summary>
-    protected EngineTest(IAudioSink? sound = null)
+    /// <summary>An engine whose sound goes to <paramref name="sound"/> (silent without one), with physics when <paramref name="physics"/> is set.</summary>
+    protected EngineTest(IAudioSink? sound = null, bool physics = false)
     {
         EngineLoop.Initialize(Clock);
         Log.SetSinks(LogLines);
-        EngineLoop.AddSystems(EngineSystems.Create(sound));
+        EngineLoop.AddSystems(EngineSystems.Create(sound, physics));
     }
 
     protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);

@@ -12,8 +12,11 @@ public static class AssetRoot
     public const string EnvironmentVariable = "PELLIVAR_ASSETS";
     private const string FolderName = "assets";
 
-    /// <summary>The full path of the current engine's assets folder; throws <see cref="AssetException"/> when there is none.</summary>
-    public static string Path => EngineContext.Current.Assets.Root;
+    /// <summary>
+    /// The full path of the current engine's assets folder (outside an engine, the one the search
+    /// finds, as every new engine does); throws <see cref="AssetException"/> when there is none.
+    /// </summary>
+    public static string Path => EngineContext.CurrentOrNull?.Assets.Root ?? Find(Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
 
     /// <summary>The folder that <see cref="Resources"/> paths are relative to.</summary>
     public static string ResourcesPath => System.IO.Path.Combine(Path, "Resources");

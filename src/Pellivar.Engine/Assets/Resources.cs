@@ -11,7 +11,7 @@ namespace Pellivar.Engine.Assets;
 /// <see cref="ImageData"/> (png, jpg, bmp, tga), <see cref="GameObject"/> templates (json, never
 /// run; copy them with Instantiate) and JSON data assets of any class with a parameterless
 /// constructor. Other systems teach it their asset types with <see cref="RegisterLoader{T}"/>.
-/// Every asset is loaded once per engine and cached in it. Templates and loaders that make engine objects must be
+/// Every asset is loaded once per engine and cached in it (outside an engine, read each time). Templates and loaders that make engine objects must be
 /// loaded on the main thread; text, images and data from any thread.
 /// </summary>
 public static class Resources
@@ -56,7 +56,9 @@ public static class Resources
     public static object Require(string path, Type type)
     {
         var clean = CleanPath(path);
-        var cache = EngineContext.Current.Assets.Cache;
+        // Outside an engine (a test's data, a tool) an asset is read from the default folder and kept by nobody.
+        if (EngineContext.CurrentOrNull is not { } engine) return LoadUncached(clean, type);
+        var cache = engine.Assets.Cache;
         if (cache.TryGetValue((type, clean), out var cached)) return cached;
         var loaded = LoadUncached(clean, type);
         return cache.GetOrAdd((type, clean), loaded);
@@ -127,7 +129,7 @@ public static class Resources
         return null;
     }
 
-    private static string[] ExtensionsFor(Type type) => BuiltInKind(type) switch
+    private static IReadOnlyList<string> ExtensionsFor(Type type) => BuiltInKind(type) switch
     {
         Kind.Image => AssetRequest.ImageExtensions,
         Kind.Template or Kind.Data => [".json"],

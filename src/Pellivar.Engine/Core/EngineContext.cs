@@ -18,6 +18,7 @@ public sealed partial class EngineContext : IDisposable
 
     private object?[] _locals = new object?[16];
     private readonly List<IDisposable> _disposeOnShutdown = [];
+    private bool _releasing;
 
     private EngineContext()
     {
@@ -78,13 +79,17 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Disposes <paramref name="resource"/> when the engine shuts down, the last registered first.</summary>
     public void DisposeOnShutdown(IDisposable resource) => _disposeOnShutdown.Add(resource);
 
-    /// <summary>Ends the engine: what it owns is released and the flow is left without an engine.</summary>
+    /// <summary>
+    /// Ends the engine: what it owns is released (while it is still the current engine, so that what
+    /// that logs goes to its log) and the flow is left without an engine.
+    /// </summary>
     public void Dispose()
     {
-        if (IsDisposed) return;
-        IsDisposed = true;
+        if (IsDisposed || _releasing) return;
+        _releasing = true;
         for (var i = _disposeOnShutdown.Count - 1; i >= 0; i--) _disposeOnShutdown[i].Dispose();
         _disposeOnShutdown.Clear();
+        IsDisposed = true;
         Array.Clear(_locals);
         if (FlowEngine.Value == this) FlowEngine.Value = null;
         if (_inFrame == this) _inFrame = null;

@@ -12,7 +12,11 @@ namespace Pellivar.Engine.Core;
 /// </summary>
 public static class EngineSystems
 {
-    /// <summary>Physics, tweens, particles and sound (through <paramref name="sound"/>, or silent without one).</summary>
-    public static IEngineSystem[] Create(IAudioSink? sound = null) =>
-        [new PhysicsSystem(), new TweenSystem(), new ParticleSimulator(), new AudioSystem(sound)];
+    /// <summary>
+    /// Physics (unless <paramref name="physics"/> is false), tweens, particles and sound (through
+    /// <paramref name="sound"/>, or silent without one).
+    /// </summary>
+    public static IEngineSystem[] Create(IAudioSink? sound = null, bool physics = true) => physics
+        ? [new PhysicsSystem(), new TweenSystem(), new ParticleSimulator(), new AudioSystem(sound)]
+        : [new TweenSystem(), new ParticleSimulator(), new AudioSystem(sound)];
 }

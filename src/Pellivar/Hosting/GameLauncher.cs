@@ -77,6 +77,8 @@ public sealed class GameLauncher(LaunchOptions options)
             PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
             var failure = new SceneFailure(windowed: !options.Headless);
             _crossPromotion = CrossPromotionHosting.Start(options, DataFolderPath);
+            // Stopped once the game's objects are gone, while the engine's log still takes its last lines.
+            EngineContext.Current.DisposeOnShutdown(_crossPromotion);
             var code = options.Headless ? RunHeadless(scenes, signals, failure) : RunWindowed(scenes, signals, failure);
             if (failure.Message is { } message) throw new StartupException(message);
             if (PlayerPrefs.Store.HasUnsavedChanges)
@@ -101,7 +103,6 @@ public sealed class GameLauncher(LaunchOptions options)
         {
             _recorder?.Dispose();
             EngineLoop.Shutdown();
-            _crossPromotion?.Dispose();
         }
     }
 

@@ -9,7 +9,7 @@ public abstract class PhysicsTest : EngineTest
 {
     protected PhysicsSystem System;
 
-    protected PhysicsTest()
+    protected PhysicsTest() : base(physics: true)
     {
         System = EngineLoop.GetSystem<PhysicsSystem>()!;
     }

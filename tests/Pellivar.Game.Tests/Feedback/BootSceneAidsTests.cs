@@ -17,7 +17,7 @@ public sealed class BootSceneAidsTests : EngineTest
 {
     private readonly ScriptedInputSource _input = new();
 
-    public BootSceneAidsTests()
+    public BootSceneAidsTests() : base(physics: true)
     {
         GameAnalyticsSdk.Configure(new PlatformOptions());
         AudioAssets.Register();
