@@ -16,6 +16,10 @@ public sealed partial class EngineContext : IDisposable
     // this is the engine of the flow too; reading it is cheaper than the flow's value.
     [ThreadStatic] private static EngineContext? _inFrame;
 
+    // The engine last started on this thread, so that it can still be shut down from a flow that
+    // lost it (a test runner starts an engine in the test and ends it from another async flow).
+    [ThreadStatic] private static EngineContext? _startedHere;
+
     private object?[] _locals = new object?[16];
     private readonly List<IDisposable> _disposeOnShutdown = [];
     private bool _releasing;
@@ -35,6 +39,9 @@ public sealed partial class EngineContext : IDisposable
 
     /// <summary>The engine of the calling flow, or null outside one (or once it has shut down).</summary>
     public static EngineContext? CurrentOrNull => _inFrame ?? (FlowEngine.Value is { IsDisposed: false } engine ? engine : null);
+
+    /// <summary>The engine of the calling flow, else the one last started on this thread and still running.</summary>
+    internal static EngineContext? OfFlowOrThread => CurrentOrNull ?? (_startedHere is { IsDisposed: false } engine ? engine : null);
 
     // A background thread started from an engine's flow keeps seeing that engine after it shut down.
     private static EngineContext FlowEngineOrThrow() => FlowEngine.Value switch
@@ -56,6 +63,7 @@ public sealed partial class EngineContext : IDisposable
     {
         var engine = new EngineContext();
         FlowEngine.Value = engine;
+        _startedHere = engine;
         return engine;
     }
 
@@ -93,6 +101,7 @@ public sealed partial class EngineContext : IDisposable
         Array.Clear(_locals);
         if (FlowEngine.Value == this) FlowEngine.Value = null;
         if (_inFrame == this) _inFrame = null;
+        if (_startedHere == this) _startedHere = null;
     }
 
     /// <summary>The length of one frame on the engine's thread; restores what ran before.</summary>

@@ -36,13 +36,20 @@ public static class EngineLoop
         engine.Application.isPlaying = true;
     }
 
-    /// <summary>Ends the engine of the calling flow, if one runs: its systems, objects, routines and settings go with it.</summary>
+    /// <summary>
+    /// Ends the engine of the calling flow (or else the one last started on this thread), if one
+    /// runs: its systems, objects, routines and settings go with it. The destroy hooks and what the
+    /// engine releases still see it as the current engine.
+    /// </summary>
     public static void Shutdown()
     {
-        if (EngineContext.CurrentOrNull is not { } engine) return;
-        engine.Loop.Shutdown();
+        if (EngineContext.OfFlowOrThread is not { } engine) return;
+        using (engine.EnterFrame())
+        {
+            engine.Loop.Shutdown();
+            engine.Dispose();
+        }
         if (SynchronizationContext.Current == engine.MainThreadContext) SynchronizationContext.SetSynchronizationContext(null);
-        engine.Dispose();
     }
 
     /// <summary>Adds a system; it runs in its declared order. A second system of the same type is an error.</summary>

@@ -55,13 +55,14 @@ public sealed class AutoplayLevelTests : IDisposable
     }
 
     /// <summary>
-    /// Plays one level from its start, drawing on from the game's random state; the outcome is
+    /// Plays one level from its start on a fresh engine seeded with <see cref="Seed"/>; the outcome is
     /// what the result panels show.
     /// </summary>
     private bool? Play(int level, IInputSource input, AutoplayInput? autoplay)
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(_log);
+        GameRandom.InitState(Seed);
         EngineSetup.Install(input);
         SceneManager.SetBuildList(BuildList.Load());
         SceneManager.DeterministicLoads = true;
@@ -94,7 +95,6 @@ public sealed class AutoplayLevelTests : IDisposable
     [Trait("Category", "Autoplay")]
     public void TheAutoplayWinsTheLevelByTurningTheWheelAlone(int level)
     {
-        GameRandom.InitState(Seed);
         var autoplay = new AutoplayInput();
         var watched = new WatchedInput(autoplay);
         var won = Play(level, watched, autoplay);
@@ -110,7 +110,6 @@ public sealed class AutoplayLevelTests : IDisposable
         var notWon = new List<int>();
         foreach (var level in LevelIndices)
         {
-            GameRandom.InitState(Seed);
             if (Play(level, new ScriptedInputSource(), autoplay: null) != true) notWon.Add(level);
         }
         _output.WriteLine($"not won without the wheel: {string.Join(", ", notWon)}");

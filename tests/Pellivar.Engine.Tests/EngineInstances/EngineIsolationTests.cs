@@ -30,6 +30,17 @@ public sealed class EngineIsolationTests : IDisposable
         }
     }
 
+    private sealed class Farewell : MonoBehaviour
+    {
+        public bool Destroyed;
+        public override void OnDestroy()
+        {
+            Destroyed = true;
+            PlayerPrefs.SetInt("said goodbye", 1);
+            Log.Info("goodbye");
+        }
+    }
+
     /// <summary>What one engine sees of itself and of the other after running.</summary>
     private sealed record View(string Own, bool SeesOther, int OwnSetting, bool HasOtherSetting, int Frames, int Steps, bool LoggedOther, int LiveBehaviours);
 
@@ -73,6 +84,26 @@ public sealed class EngineIsolationTests : IDisposable
         Assert.True(firstLog.Contains("first engine"));
         GameRandom.InitState(3);
         Assert.Equal(firstDraw, GameRandom.Range(0, 1_000_000));
+    }
+
+    [Fact]
+    public void An_engine_started_in_a_flow_the_caller_does_not_share_is_still_shut_down_from_its_thread()
+    {
+        Farewell? farewell = null;
+        MemoryLogSink? log = null;
+        // A test runner may start the test in one async flow and end it from another.
+        ExecutionContext.Run(ExecutionContext.Capture()!, _ =>
+        {
+            log = StartEngine();
+            farewell = new GameObject("leaving").AddComponent<Farewell>();
+        }, null);
+        Assert.Null(EngineContext.CurrentOrNull);
+
+        EngineLoop.Shutdown();
+
+        Assert.True(farewell!.Destroyed);
+        Assert.True(log!.Contains("goodbye"));
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]

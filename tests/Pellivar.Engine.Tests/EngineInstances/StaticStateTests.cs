@@ -18,6 +18,7 @@ public sealed class StaticStateTests
     {
         ["Pellivar.Engine.Core.EngineContext.FlowEngine"] = "the current engine of each async flow: the one pointer to engine state",
         ["Pellivar.Engine.Core.EngineContext._inFrame"] = "the engine whose frame runs on this thread, a faster read of the same pointer",
+        ["Pellivar.Engine.Core.EngineContext._startedHere"] = "the engine last started on this thread, so a runner that lost its flow can still shut it down",
         ["Pellivar.Engine.Core.EngineLocalSlots._last"] = "hands each EngineLocal its slot number; no engine's values live there",
         ["Pellivar.Engine.Core.HookSets.Cache"] = "which hooks a component type overrides: type metadata, the same in every engine",
         ["Pellivar.Engine.Core.ObjectCloner.FieldCache"] = "the copied fields of each component type: type metadata",
