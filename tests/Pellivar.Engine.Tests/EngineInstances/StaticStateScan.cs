@@ -21,7 +21,7 @@ public static class StaticStateScan
         typeof(System.Collections.Concurrent.ConcurrentBag<>), typeof(System.Collections.Concurrent.ConcurrentStack<>),
     ];
 
-    public sealed record Finding(string Field, string Problem)
+    public sealed record Finding(string Namespace, string Field, string Problem)
     {
         public override string ToString() => $"{Field}: {Problem}";
     }
@@ -29,8 +29,12 @@ public static class StaticStateScan
     public static IEnumerable<Finding> Find(Assembly assembly)
     {
         foreach (var field in Fields(assembly))
-            if (Problem(field) is { } problem) yield return new Finding(NameOf(field), problem);
+            if (Problem(field) is { } problem) yield return new Finding(field.DeclaringType!.Namespace ?? "", NameOf(field), problem);
     }
+
+    /// <summary>The namespaces of the assembly's types.</summary>
+    public static IEnumerable<string> Namespaces(Assembly assembly) =>
+        LoadableTypes(assembly).Where(t => !IsCompilerMade(t)).Select(t => t.Namespace ?? "").Distinct();
 
     /// <summary>The names of every static field (constants aside) of the assembly, as findings name them.</summary>
     public static IEnumerable<string> StaticFields(Assembly assembly) => Fields(assembly).Select(NameOf);

@@ -12,7 +12,8 @@ public sealed class StaticStateTests
     /// <summary>The assemblies walked; widen it as more layers keep their state in the engine.</summary>
     private static readonly string[] Walked = ["Pellivar.Engine", "Pellivar.Engine.Desktop", "Pellivar.Platform"];
 
-    public static TheoryData<string> Assemblies => new(Walked);
+    /// <summary>Every namespace of the walked assemblies, one row each, so that a finding shows whose folder it is in.</summary>
+    public static TheoryData<string> Namespaces => new(Walked.Select(Assembly.Load).SelectMany(StaticStateScan.Namespaces).Distinct().Order());
 
     private static readonly IReadOnlyDictionary<string, string> Allowed = new Dictionary<string, string>
     {
@@ -32,11 +33,12 @@ public sealed class StaticStateTests
     };
 
     [Theory]
-    [MemberData(nameof(Assemblies))]
-    public void No_static_field_keeps_state_that_engines_would_share(string assemblyName)
+    [MemberData(nameof(Namespaces))]
+    public void No_static_field_keeps_state_that_engines_would_share(string space)
     {
-        var findings = StaticStateScan.Find(Assembly.Load(assemblyName)).Where(f => !Allowed.ContainsKey(f.Field)).Select(f => f.ToString()).ToList();
-        Assert.True(findings.Count == 0, $"{findings.Count} static fields keep state outside the engine:\n" + string.Join("\n", findings));
+        var findings = Walked.Select(Assembly.Load).SelectMany(StaticStateScan.Find)
+            .Where(f => f.Namespace == space && !Allowed.ContainsKey(f.Field)).Select(f => f.ToString()).ToList();
+        Assert.True(findings.Count == 0, $"{findings.Count} static fields of {space} keep state outside the engine:\n" + string.Join("\n", findings));
     }
 
     [Fact]
