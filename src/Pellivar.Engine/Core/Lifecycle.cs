@@ -42,10 +42,9 @@ public static class Lifecycle
     /// <summary>Takes <paramref name="move"/>; false (after the report) when the table forbids it.</summary>
     internal static bool Advance(Component c, LifecycleMove move)
     {
-        var enabled = IsEnabledNow(c);
-        if (Target(c.Stage, enabled, move) is not { } next)
+        if (Target(c.Stage, IsEnabledNow(c), move) is not { } next)
         {
-            Refuse($"{c.GetType().Name} on \"{PathOf(c)}\" cannot {Describe(move)}: it is {Describe(c.Stage, enabled)}");
+            Refuse(c, move);
             return false;
         }
         c.Stage = next;

@@ -16,6 +16,7 @@ internal static class ObjectCloner
 
     public static T Clone<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : EngineObject
     {
+        EngineContext.Current.CheckMainThread("Object.Instantiate");
         var sourceObject = original switch
         {
             GameObject g => g,

@@ -33,7 +33,7 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
-        Engine.CheckMainThread("Scene.AddRoot");
+        Engine.CheckMainThread("new GameObject");
         Roots.Add(go);
         var wasLive = go.IsLive;
         Transform.SetSceneRecursive(go, this);

@@ -23,7 +23,9 @@ public sealed class MainThreadTests : EngineTest
         { "Transform.SetSiblingIndex", go => go.transform.SetAsFirstSibling() },
         { "Object.Destroy", go => EngineObject.Destroy(go) },
         { "Object.Destroy", go => EngineObject.Destroy(go.transform.parent!.gameObject, 1f) },
-        { "Scene.AddRoot", _ => _ = new GameObject("made elsewhere") },
+        { "new GameObject", _ => _ = new GameObject("made elsewhere") },
+        { "Object.Instantiate", go => EngineObject.Instantiate(go, go.transform.parent) },
+        { "Object.Instantiate", go => EngineObject.Instantiate(go) },
         { "SceneManager.LoadScene", _ => SceneManager.LoadScene(0) },
         { "SceneManager.LoadSceneAsync", _ => SceneManager.LoadSceneAsync(0) },
     };

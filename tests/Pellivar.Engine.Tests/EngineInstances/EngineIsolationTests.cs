@@ -87,6 +87,22 @@ public sealed class EngineIsolationTests : IDisposable
     }
 
     [Fact]
+    public void A_thread_started_from_an_engine_logs_into_that_engines_log_and_outside_every_engine_to_the_console()
+    {
+        var log = StartEngine();
+        var thread = new Thread(() => Log.Warning("from a loading thread"));
+        thread.Start();
+        thread.Join();
+        EngineLoop.Shutdown();
+        var afterwards = new Thread(() => Log.Warning("after the engine"));
+        afterwards.Start();
+        afterwards.Join();
+
+        Assert.Equal(["from a loading thread"], log.Messages(LogLevel.Warning));
+        Assert.Throws<InvalidOperationException>(() => Log.SetSinks(log));
+    }
+
+    [Fact]
     public void An_engine_started_in_a_flow_the_caller_does_not_share_is_still_shut_down_from_its_thread()
     {
         Farewell? farewell = null;
