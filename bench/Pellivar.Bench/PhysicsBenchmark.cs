@@ -118,7 +118,8 @@ public sealed class PhysicsBenchmark : IBenchmark
         EngineLoop.Initialize(new ManualClock());
         try
         {
-            var system = PhysicsSystem.Install();
+            var system = new PhysicsSystem();
+            EngineLoop.AddSystem(system);
             system.Threading = multiThreaded ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
             var inner = InnerFor(count);
             var course = new GameObject("course");

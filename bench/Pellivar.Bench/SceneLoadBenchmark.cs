@@ -44,8 +44,8 @@ public sealed class SceneLoadBenchmark : IBenchmark
         try
         {
             var scene = WriteAssets(folder, instances);
-            AssetRoot.Set(folder);
             EngineLoop.Initialize(new ManualClock());
+            AssetRoot.Set(folder);
             var source = new JsonSceneSource(scene);
             SceneManager.SetBuildList([source]);
 
@@ -76,7 +76,6 @@ public sealed class SceneLoadBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            AssetRoot.Reset();
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }

@@ -1,14 +1,17 @@
+using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
 
 namespace Pellivar.TestSupport;
 
 /// <summary>
-/// A fresh engine on a manual clock for each test, stepped by hand, over an empty in-memory settings
-/// store, emptied again at the end (settings outlive the engine, so one test's stored level would
-/// otherwise reach the next); the log is captured.
+/// A fresh engine for each test, on a manual clock and stepped by hand, with the engine's own
+/// systems (<see cref="EngineSystems"/>) as the game runs them: physics only where a test asks for
+/// it (most place their objects by hand and would see them fall), sound silent unless given a sink.
+/// The engine owns everything the test changes (objects, settings, in memory, and the log, captured
+/// here), so nothing needs resetting: the engine is shut down at the end and the next test gets a
+/// new one.
 /// </summary>
 public abstract class EngineTest : IDisposable
 {
@@ -16,11 +19,12 @@ public abstract class EngineTest : IDisposable
     protected readonly MemoryLogSink LogLines = new();
     protected readonly ManualClock Clock = new();
 
-    protected EngineTest()
+    /// <summary>An engine whose sound goes to <paramref name="sound"/> (silent without one), with physics when <paramref name="physics"/> is set.</summary>
+    protected EngineTest(IAudioSink? sound = null, bool physics = false)
     {
         EngineLoop.Initialize(Clock);
-        PlayerPrefs.Reset();
         Log.SetSinks(LogLines);
+        EngineLoop.AddSystems(EngineSystems.Create(sound, physics));
     }
 
     protected static void Frames(int count, float frameTime = Frame) => EngineLoop.Run(count, frameTime);
@@ -43,8 +47,6 @@ public abstract class EngineTest : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
-        Log.SetSinks(new ConsoleLogSink());
         GC.SuppressFinalize(this);
     }
 }

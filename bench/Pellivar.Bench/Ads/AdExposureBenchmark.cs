@@ -57,7 +57,6 @@ public sealed class AdExposureBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Log.SetSinks(new ConsoleLogSink());
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -40,7 +40,6 @@ public sealed class CrossPromotionBenchmark : IBenchmark
         var requests = args.Length > 0 ? int.Parse(args[0]) : 4_000;
         var folder = Directory.CreateTempSubdirectory("pellivar-bench-cp-").FullName;
         var server = StartServer(out var baseUrl);
-        Log.SetSinks();
         try
         {
             StartEngine(folder, baseUrl).SetCacheEnabled(false);
@@ -63,7 +62,6 @@ public sealed class CrossPromotionBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Log.SetSinks(new ConsoleLogSink());
             Task.Run(() => server.StopAsync()).GetAwaiter().GetResult();
             Directory.Delete(folder, recursive: true);
         }
@@ -73,6 +71,7 @@ public sealed class CrossPromotionBenchmark : IBenchmark
     private static NetworkConfig StartEngine(string folder, string baseUrl)
     {
         EngineLoop.Initialize(new ManualClock());
+        Log.SetSinks();
         AndroidDevice.Install(new PlatformOptions { DataFolder = folder });
         Resources.ClearCache();
         var config = Resources.Require<NetworkConfig>(NetworkConfig.ResourcePath);

@@ -116,7 +116,6 @@ public sealed class CrowdLevelBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Log.SetSinks(new ConsoleLogSink());
         }
     }
 
@@ -125,7 +124,6 @@ public sealed class CrowdLevelBenchmark : IBenchmark
         EngineLoop.Initialize(new ManualClock());
         // Every created ball writes a debug line; the console would measure itself.
         Log.SetSinks();
-        PlayerPrefs.Reset();
         GameRandom.InitState(seed);
         EngineSetup.Install(input);
         SceneManager.SetBuildList([new JsonSceneSource($"Scenes/Level{level:00}.json")]);

@@ -52,7 +52,6 @@ public sealed class InstantiateBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Log.SetSinks(new ConsoleLogSink());
         }
     }
 

@@ -53,7 +53,6 @@ public sealed class JavaBridgeBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Log.SetSinks(new ConsoleLogSink());
             Directory.Delete(folder, recursive: true);
         }
     }

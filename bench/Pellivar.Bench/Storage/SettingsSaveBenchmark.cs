@@ -60,18 +60,21 @@ public sealed class SettingsSaveBenchmark : IBenchmark
             var checkStarted = Stopwatch.GetTimestamp();
             for (var i = 0; i < checks; i++) PlayerPrefs.SaveChangesOfFrame();
             var checkNs = Stopwatch.GetElapsedTime(checkStarted).TotalMilliseconds * 1e6 / checks;
+            // What the frame itself runs: it holds its engine's store, the facade looks the engine up.
+            checkStarted = Stopwatch.GetTimestamp();
+            for (var i = 0; i < checks; i++) store.SaveIfChanged();
+            var storeCheckNs = Stopwatch.GetElapsedTime(checkStarted).TotalMilliseconds * 1e6 / checks;
 
             Console.WriteLine($"settings-save: {new FileInfo(path).Length} bytes in {folder}, {saves} saves");
             Console.WriteLine($"  one save, ms: median {saveMs[saves / 2]:0.000}, best {saveMs[0]:0.000}, 95th {saveMs[saves * 95 / 100]:0.000}, worst {saveMs[^1]:0.000}");
             Console.WriteLine($"  empty frame with a settings write, ms: {writing.Summary}");
             Console.WriteLine($"  empty frame without a write, file store, us: {Micro(quiet)}; bytes per frame {quiet.WorstBytesPerFrame:0.00}");
             Console.WriteLine($"  empty frame without a write, in-memory store, us: {Micro(inMemory)}");
-            Console.WriteLine($"  end-of-frame check with nothing to save, ns: {checkNs:0.00}");
+            Console.WriteLine($"  end-of-frame check with nothing to save, ns: {storeCheckNs:0.00} in the frame, {checkNs:0.00} through PlayerPrefs outside a frame");
         }
         finally
         {
             EngineLoop.Shutdown();
-            PlayerPrefs.Reset();
             if (args.Length == 0) Directory.Delete(folder, recursive: true);
         }
     }

@@ -23,6 +23,7 @@ public sealed class TweenBenchmark : IBenchmark
         const float frameTime = 1f / 60f;
 
         EngineLoop.Initialize(new ManualClock());
+        EngineLoop.AddSystem(new TweenSystem());
         try
         {
             var values = new float[objects];

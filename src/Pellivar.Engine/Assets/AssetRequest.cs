@@ -23,13 +23,13 @@ public sealed class AssetRequest
     /// <summary>The folder the path is relative to.</summary>
     public string ResourcesFolder { get; }
 
-    public static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
+    public static IReadOnlyList<string> ImageExtensions { get; } = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
     /// <summary>
     /// The full path of the file for this resource with one of <paramref name="extensions"/>
     /// (any extension when none are given), or none. Several matches are an error.
     /// </summary>
-    public string? FindFile(params string[] extensions)
+    public string? FindFile(params IReadOnlyList<string> extensions)
     {
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(ResourcesFolder, Path));
         var folder = System.IO.Path.GetDirectoryName(full)!;
@@ -37,7 +37,7 @@ public sealed class AssetRequest
         var stem = System.IO.Path.GetFileName(full);
         var matches = Directory.EnumerateFiles(folder, stem + ".*")
             .Where(f => System.IO.Path.GetFileNameWithoutExtension(f) == stem)
-            .Where(f => extensions.Length == 0 || extensions.Contains(System.IO.Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
+            .Where(f => extensions.Count == 0 || extensions.Contains(System.IO.Path.GetExtension(f), StringComparer.OrdinalIgnoreCase))
             .Order(StringComparer.Ordinal)
             .ToArray();
         return matches.Length switch
@@ -48,8 +48,8 @@ public sealed class AssetRequest
         };
     }
 
-    internal string Describe(params string[] extensions) =>
-        $"looked for {System.IO.Path.Combine(ResourcesFolder, Path)}{(extensions.Length == 0 ? ".*" : "{" + string.Join(",", extensions) + "}")}";
+    internal string Describe(params IReadOnlyList<string> extensions) =>
+        $"looked for {System.IO.Path.Combine(ResourcesFolder, Path)}{(extensions.Count == 0 ? ".*" : "{" + string.Join(",", extensions) + "}")}";
 
     /// <summary>Decodes an image file to RGBA pixels.</summary>
     public ImageData ReadImage(string file)

@@ -1,46 +1,32 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Assets;
 
 /// <summary>
 /// The app's assets/ folder: $PELLIVAR_ASSETS when set, else assets/ next to the executable,
 /// else the first assets/ folder found walking up from the executable's folder (a checkout).
-/// Found once on first use; thread-safe.
+/// Found once per engine on first use; thread-safe.
 /// </summary>
 public static class AssetRoot
 {
     public const string EnvironmentVariable = "PELLIVAR_ASSETS";
     private const string FolderName = "assets";
-    private static readonly object Gate = new();
-    private static string? _path;
 
-    /// <summary>Raised after the root changes, so that caches drop what they loaded from the old one.</summary>
-    internal static event Action? Changed;
-
-    /// <summary>The full path of the assets folder; throws <see cref="AssetException"/> when there is none.</summary>
-    public static string Path
-    {
-        get
-        {
-            lock (Gate) return _path ??= Find(Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
-        }
-    }
+    /// <summary>
+    /// The full path of the current engine's assets folder (outside an engine, the one the search
+    /// finds, as every new engine does); throws <see cref="AssetException"/> when there is none.
+    /// </summary>
+    public static string Path => EngineContext.CurrentOrNull?.Assets.Root ?? Find(Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
 
     /// <summary>The folder that <see cref="Resources"/> paths are relative to.</summary>
     public static string ResourcesPath => System.IO.Path.Combine(Path, "Resources");
 
-    /// <summary>Uses <paramref name="folder"/> as the assets folder from now on (tests, tools).</summary>
+    /// <summary>Uses <paramref name="folder"/> as the engine's assets folder from now on (tests, tools); what was loaded from the old one is forgotten.</summary>
     public static void Set(string folder)
     {
         var full = System.IO.Path.GetFullPath(folder);
         if (!Directory.Exists(full)) throw new AssetException($"assets folder \"{full}\" does not exist");
-        lock (Gate) _path = full;
-        Changed?.Invoke();
-    }
-
-    /// <summary>Forgets the chosen folder; the next use searches again.</summary>
-    public static void Reset()
-    {
-        lock (Gate) _path = null;
-        Changed?.Invoke();
+        EngineContext.Current.Assets.SetRoot(full);
     }
 
     /// <summary>The search that <see cref="Path"/> runs, with the environment and start folder given.</summary>

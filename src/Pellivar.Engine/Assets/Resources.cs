@@ -11,19 +11,15 @@ namespace Pellivar.Engine.Assets;
 /// <see cref="ImageData"/> (png, jpg, bmp, tga), <see cref="GameObject"/> templates (json, never
 /// run; copy them with Instantiate) and JSON data assets of any class with a parameterless
 /// constructor. Other systems teach it their asset types with <see cref="RegisterLoader{T}"/>.
-/// Every asset is loaded once and cached. Templates and loaders that make engine objects must be
+/// Every asset is loaded once per engine and cached in it (outside an engine, read each time). Templates and loaders that make engine objects must be
 /// loaded on the main thread; text, images and data from any thread.
 /// </summary>
 public static class Resources
 {
+    // How each asset type is read: code keyed by type, the same in every engine (the loaded assets are the engine's).
     private static readonly ConcurrentDictionary<Type, Func<AssetRequest, object?>> Loaders = new();
-    private static readonly ConcurrentDictionary<(Type, string), object> Cache = new();
+    // The loads under way on this thread, to catch an asset that refers to itself; empty between loads.
     [ThreadStatic] private static HashSet<string>? _loading;
-
-    static Resources()
-    {
-        AssetRoot.Changed += ClearCache;
-    }
 
     /// <summary>Teaches the registry to load <typeparamref name="T"/>; the loader returns none when the asset does not exist.</summary>
     public static void RegisterLoader<T>(Func<AssetRequest, T?> loader) where T : class
@@ -60,18 +56,22 @@ public static class Resources
     public static object Require(string path, Type type)
     {
         var clean = CleanPath(path);
-        if (Cache.TryGetValue((type, clean), out var cached)) return cached;
+        // Outside an engine (a test's data, a tool) an asset is read from the default folder and kept by nobody.
+        if (EngineContext.CurrentOrNull is not { } engine) return LoadUncached(clean, type);
+        var cache = engine.Assets.Cache;
+        if (cache.TryGetValue((type, clean), out var cached)) return cached;
         var loaded = LoadUncached(clean, type);
-        return Cache.GetOrAdd((type, clean), loaded);
+        return cache.GetOrAdd((type, clean), loaded);
     }
 
-    /// <summary>Forgets every loaded asset; the next load reads the files again.</summary>
-    public static void ClearCache() => Cache.Clear();
+    /// <summary>Forgets every asset the current engine loaded; the next load reads the files again.</summary>
+    public static void ClearCache() => EngineContext.Current.Assets.Cache.Clear();
 
     private static void DropCached(Type type)
     {
-        foreach (var key in Cache.Keys)
-            if (key.Item1 == type) Cache.TryRemove(key, out _);
+        if (EngineContext.CurrentOrNull is not { } engine) return;
+        foreach (var key in engine.Assets.Cache.Keys)
+            if (key.Item1 == type) engine.Assets.Cache.TryRemove(key, out _);
     }
 
     private static object LoadUncached(string path, Type type)
@@ -129,7 +129,7 @@ public static class Resources
         return null;
     }
 
-    private static string[] ExtensionsFor(Type type) => BuiltInKind(type) switch
+    private static IReadOnlyList<string> ExtensionsFor(Type type) => BuiltInKind(type) switch
     {
         Kind.Image => AssetRequest.ImageExtensions,
         Kind.Template or Kind.Data => [".json"],

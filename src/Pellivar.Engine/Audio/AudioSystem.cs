@@ -16,7 +16,6 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Voices that may sound at once; a further one silences the oldest one-shot.</summary>
     public const int MaxVoices = 32;
 
-    private static AudioSystem? _current;
     private readonly List<AudioVoice> _voices = new(MaxVoices);
     private int _nextId;
     private bool _globalPaused;
@@ -29,24 +28,12 @@ public sealed class AudioSystem : IEngineSystem
         AudioAssets.Register();
     }
 
-    /// <summary>The installed system; the first use installs a silent one when the host has not.</summary>
-    public static AudioSystem Current
-    {
-        get
-        {
-            if (_current is not null) return _current;
-            _current = EngineLoop.GetSystem<AudioSystem>();
-            if (_current is null)
-            {
-                _current = new AudioSystem();
-                EngineLoop.AddSystem(_current);
-            }
-            return _current;
-        }
-    }
+    /// <summary>The current engine's system (one of <see cref="EngineSystems"/>).</summary>
+    public static AudioSystem Current => Active
+        ?? throw new InvalidOperationException("the engine runs no audio system; add the engine's own systems (EngineSystems.Create)");
 
-    /// <summary>The installed system if there is one; stopping sound never installs one.</summary>
-    internal static AudioSystem? Active => _current ?? EngineLoop.GetSystem<AudioSystem>();
+    /// <summary>The current engine's system if it runs one.</summary>
+    internal static AudioSystem? Active => EngineLoop.GetSystem<AudioSystem>();
 
     public IAudioSink sink { get; }
 
@@ -85,7 +72,6 @@ public sealed class AudioSystem : IEngineSystem
         _voices.Clear();
         sink.Close();
         AudioListener.Reset();
-        if (ReferenceEquals(_current, this)) _current = null;
     }
 
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool isOneShot, float volumeScale)

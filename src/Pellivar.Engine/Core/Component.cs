@@ -13,7 +13,14 @@ public abstract class Component : EngineObject
 
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
+    /// <summary>Where the component stands in its life; only <see cref="Lifecycle"/> moves it.</summary>
     public LifecycleStage Stage { get; internal set; } = LifecycleStage.Attached;
+
+    /// <summary>The object it is attached to, or none yet.</summary>
+    internal GameObject? Owner => _gameObject;
+
+    /// <summary>The engine of the component's scene, else the current one (a template's component).</summary>
+    internal EngineContext Engine => _gameObject?.Scene?.Engine ?? EngineContext.Current;
 
     internal override bool IsDestroyedOrDestroying =>
         Stage >= LifecycleStage.Destroying || _gameObject is null || _gameObject.IsDestroyedOrDestroying;
@@ -52,8 +59,13 @@ public abstract class Behaviour : Component
         set
         {
             if (_enabled == value) return;
+            if (value && Stage == LifecycleStage.Destroyed)
+            {
+                Lifecycle.Refuse(this, LifecycleMove.Enable);
+                return;
+            }
             _enabled = value;
-            World.OnEnabledChanged(this);
+            Owner?.World?.OnEnabledChanged(this);
         }
     }
 

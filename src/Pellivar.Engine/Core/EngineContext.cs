@@ -1,3 +1,5 @@
+using Pellivar.Engine.Timing;
+
 namespace Pellivar.Engine.Core;
 
 /// <summary>
@@ -14,20 +16,40 @@ public sealed partial class EngineContext : IDisposable
     // this is the engine of the flow too; reading it is cheaper than the flow's value.
     [ThreadStatic] private static EngineContext? _inFrame;
 
+    // The engine last started on this thread, so that it can still be shut down from a flow that
+    // lost it (a test runner starts an engine in the test and ends it from another async flow).
+    [ThreadStatic] private static EngineContext? _startedHere;
+
     private object?[] _locals = new object?[16];
     private readonly List<IDisposable> _disposeOnShutdown = [];
+    private bool _releasing;
 
     private EngineContext()
     {
         MainThreadId = Environment.CurrentManagedThreadId;
+        Time = new TimeState();
+        Routines = new Routines.RoutineScheduler(Time);
+        World = new World(this);
+        Scenes = new Scenes.SceneDirector(this);
+        Loop = new FrameLoop(this);
     }
 
     /// <summary>The engine of the calling flow; a clear error when none was started.</summary>
-    public static EngineContext Current =>
-        _inFrame ?? FlowEngine.Value ?? throw new InvalidOperationException("no engine is running in this flow; EngineLoop.Initialize starts one");
+    public static EngineContext Current => _inFrame ?? FlowEngineOrThrow();
 
-    /// <summary>The engine of the calling flow, or null outside one.</summary>
-    public static EngineContext? CurrentOrNull => _inFrame ?? FlowEngine.Value;
+    /// <summary>The engine of the calling flow, or null outside one (or once it has shut down).</summary>
+    public static EngineContext? CurrentOrNull => _inFrame ?? (FlowEngine.Value is { IsDisposed: false } engine ? engine : null);
+
+    /// <summary>The engine of the calling flow, else the one last started on this thread and still running.</summary>
+    internal static EngineContext? OfFlowOrThread => CurrentOrNull ?? (_startedHere is { IsDisposed: false } engine ? engine : null);
+
+    // A background thread started from an engine's flow keeps seeing that engine after it shut down.
+    private static EngineContext FlowEngineOrThrow() => FlowEngine.Value switch
+    {
+        null => throw new InvalidOperationException("no engine is running in this flow; EngineLoop.Initialize starts one"),
+        { IsDisposed: true } => throw new InvalidOperationException("the engine of this flow has shut down"),
+        var engine => engine,
+    };
 
     /// <summary>The thread that created the engine and runs its frames.</summary>
     public int MainThreadId { get; }
@@ -41,15 +63,14 @@ public sealed partial class EngineContext : IDisposable
     {
         var engine = new EngineContext();
         FlowEngine.Value = engine;
+        _startedHere = engine;
         return engine;
     }
 
     /// <summary>Fails with a message naming <paramref name="member"/> when called off the main thread.</summary>
     public void CheckMainThread(string member)
     {
-        if (IsMainThread) return;
-        throw new InvalidOperationException(
-            $"{member} must be called on the engine's main thread (thread {MainThreadId}), not on thread {Environment.CurrentManagedThreadId}");
+        if (!IsMainThread) ThreadRule.Refuse(member, MainThreadId);
     }
 
     /// <summary>Marks the calling thread as running a frame of this engine until the scope ends.</summary>
@@ -66,16 +87,21 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Disposes <paramref name="resource"/> when the engine shuts down, the last registered first.</summary>
     public void DisposeOnShutdown(IDisposable resource) => _disposeOnShutdown.Add(resource);
 
-    /// <summary>Ends the engine: what it owns is released and the flow is left without an engine.</summary>
+    /// <summary>
+    /// Ends the engine: what it owns is released (while it is still the current engine, so that what
+    /// that logs goes to its log) and the flow is left without an engine.
+    /// </summary>
     public void Dispose()
     {
-        if (IsDisposed) return;
-        IsDisposed = true;
+        if (IsDisposed || _releasing) return;
+        _releasing = true;
         for (var i = _disposeOnShutdown.Count - 1; i >= 0; i--) _disposeOnShutdown[i].Dispose();
         _disposeOnShutdown.Clear();
+        IsDisposed = true;
         Array.Clear(_locals);
         if (FlowEngine.Value == this) FlowEngine.Value = null;
         if (_inFrame == this) _inFrame = null;
+        if (_startedHere == this) _startedHere = null;
     }
 
     /// <summary>The length of one frame on the engine's thread; restores what ran before.</summary>

@@ -20,9 +20,19 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? target, float delay)
     {
         if (target is null) return;
-        if (delay > 0f) World.DestroyLater(target, delay);
-        else World.MarkForDestroy(target);
+        var engine = EngineOf(target);
+        engine.CheckMainThread("Object.Destroy");
+        if (delay > 0f) engine.World.DestroyLater(target, delay);
+        else engine.World.MarkForDestroy(target);
     }
+
+    // The engine whose scene holds the target; a template's is the current one.
+    private static EngineContext EngineOf(EngineObject target) => target switch
+    {
+        GameObject go => go.Scene?.Engine,
+        Component c => c.Owner?.Scene?.Engine,
+        _ => null,
+    } ?? EngineContext.Current;
 
     /// <summary>Keeps a root object alive across scene loads by moving it to a scene of its own.</summary>
     public static void DontDestroyOnLoad(EngineObject target)

@@ -11,8 +11,6 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
     private string _name;
-    private bool _destroying;
-    private bool _destroyed;
 
     public GameObject() : this("GameObject") { }
 
@@ -44,16 +42,18 @@ public sealed class GameObject : EngineObject
     /// <summary>The scene the object lives in, or none for a template.</summary>
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Where the object stands in its life; only <see cref="Lifecycle"/> moves it.</summary>
+    public ObjectStage Stage { get; internal set; }
+
+    /// <summary>The world that runs the object's components: its scene's engine's, none for a template.</summary>
+    internal World? World => Scene?.Engine.World;
+
     /// <summary>True when the object's components are run by the loop: it sits in a loaded scene.</summary>
-    internal bool IsLive => Scene is { IsLoaded: true } && !_destroyed;
+    internal bool IsLive => Scene is { IsLoaded: true } && Stage != ObjectStage.Destroyed;
 
-    internal override bool IsDestroyedOrDestroying => _destroying || _destroyed;
+    internal override bool IsDestroyedOrDestroying => Stage != ObjectStage.Alive;
 
-    internal bool IsDestroyed => _destroyed;
-
-    internal void MarkDestroying() => _destroying = true;
-
-    internal void MarkDestroyed() => _destroyed = true;
+    internal bool IsDestroyed => Stage == ObjectStage.Destroyed;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -77,10 +77,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Activates or deactivates the object; enable and disable hooks of its tree run at once.</summary>
     public void SetActive(bool value)
     {
+        transform.CheckThread("GameObject.SetActive");
         if (_activeSelf == value) return;
         var wasActive = activeInHierarchy;
         _activeSelf = value;
-        if (wasActive != activeInHierarchy) World.OnHierarchyActiveChanged(this, !wasActive);
+        if (wasActive != activeInHierarchy) World?.OnHierarchyActiveChanged(this, !wasActive);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -94,11 +95,12 @@ public sealed class GameObject : EngineObject
 
     internal Component AddComponent(Component component)
     {
+        transform.CheckThread("GameObject.AddComponent");
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         _components.Add(component);
         if (component is MonoBehaviour script) ScriptHooks |= script.Hooks;
-        World.OnComponentAdded(component);
+        World?.OnComponentAdded(component);
         return component;
     }
 

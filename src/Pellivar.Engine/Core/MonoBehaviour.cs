@@ -47,25 +47,25 @@ public abstract class MonoBehaviour : Behaviour
     public virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>Starts a routine on this component; it stops when the component is destroyed or its object deactivated.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => RoutineScheduler.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) RoutineScheduler.Stop(routine);
     }
 
-    public void StopAllCoroutines() => RoutineScheduler.StopAll(this, includeInvokes: false);
+    public void StopAllCoroutines() => Engine.Routines.StopAll(this, includeInvokes: false);
 
     /// <summary>Runs the named parameterless method of this component after <paramref name="seconds"/> of game time.</summary>
-    public void Invoke(string methodName, float seconds) => RoutineScheduler.Invoke(this, methodName, seconds, -1f);
+    public void Invoke(string methodName, float seconds) => Engine.Routines.Invoke(this, methodName, seconds, -1f);
 
     /// <summary>Runs the named method after <paramref name="seconds"/>, then every <paramref name="repeatRate"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float seconds, float repeatRate) =>
-        RoutineScheduler.Invoke(this, methodName, seconds, repeatRate);
+        Engine.Routines.Invoke(this, methodName, seconds, repeatRate);
 
-    public void CancelInvoke() => RoutineScheduler.CancelInvoke(this, null);
+    public void CancelInvoke() => Engine.Routines.CancelInvoke(this, null);
 
-    public void CancelInvoke(string methodName) => RoutineScheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke(string methodName) => Engine.Routines.CancelInvoke(this, methodName);
 
-    public bool IsInvoking(string methodName) => RoutineScheduler.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => Engine.Routines.IsInvoking(this, methodName);
 }

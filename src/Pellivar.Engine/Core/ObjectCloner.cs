@@ -16,6 +16,7 @@ internal static class ObjectCloner
 
     public static T Clone<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : EngineObject
     {
+        EngineContext.Current.CheckMainThread("Object.Instantiate");
         var sourceObject = original switch
         {
             GameObject g => g,
@@ -34,7 +35,7 @@ internal static class ObjectCloner
             else if (worldPositionStays) t.rotation = sourceObject.transform.rotation;
             var wasLive = copy.IsLive;
             Transform.SetSceneRecursive(copy, parent.gameObject.Scene);
-            if (!wasLive && copy.IsLive) World.OnObjectBecameLive(copy);
+            if (!wasLive && copy.IsLive) copy.World!.OnObjectBecameLive(copy);
         }
         else
         {

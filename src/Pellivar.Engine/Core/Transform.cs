@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pellivar.Engine.Mathematics;
 
 namespace Pellivar.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the object's place in
-/// the hierarchy. World values are computed from the parent chain on each read. Main thread only.
+/// the hierarchy. World values are computed from the parent chain on each read. Main thread only
+/// once the object is in a scene: a setter called on another thread is refused. A template's
+/// transform (outside every scene) may be built on a loading thread.
 /// </summary>
 public class Transform : Component
 {
@@ -14,8 +17,10 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Grows with every change of any parent link, so that a cached world pose is never taken for one under other parents.
-    private static int _hierarchyGeneration;
+    // The engine whose parent-link generation the cached world pose is checked against.
+    private readonly EngineContext _engine = EngineContext.Current;
+    // The main thread of the engine whose scene holds the object; 0 outside every scene.
+    private int _ownerThread;
     private int _cachedGeneration = -1;
     private int _cachedChainVersion;
     private Matrix4x4 _cachedToWorld;
@@ -40,9 +45,50 @@ public class Transform : Component
     /// <summary>Set on every change of the local pose; whoever reads it clears it.</summary>
     public bool hasChanged { get; set; }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MoveVersion++; Touch(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MoveVersion++; Touch(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            CheckThread("Transform.localPosition");
+            SetLocalPosition(value);
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            CheckThread("Transform.localRotation");
+            SetLocalRotation(value);
+        }
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        _localPosition = value;
+        MoveVersion++;
+        Touch();
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        _localRotation = Quaternion.Normalize(value);
+        MoveVersion++;
+        Touch();
+    }
+
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            CheckThread("Transform.localScale");
+            _localScale = value;
+            Touch();
+        }
+    }
 
     public Vector3 localEulerAngles
     {
@@ -82,7 +128,11 @@ public class Transform : Component
     public Vector3 position
     {
         get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+        set
+        {
+            CheckThread("Transform.position");
+            SetLocalPosition(parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix));
+        }
     }
 
     public Quaternion rotation
@@ -93,7 +143,11 @@ public class Transform : Component
             RefreshWorldPose();
             return _cachedRotation;
         }
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set
+        {
+            CheckThread("Transform.rotation");
+            SetLocalRotation(parent is null ? value : Quaternion.Inverse(parent.rotation) * value);
+        }
     }
 
     /// <summary>World scale, exact for parents without shear.</summary>
@@ -157,6 +211,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        CheckThread("Transform.SetSiblingIndex");
         if (parent is null) return;
         parent._children.Remove(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
@@ -197,6 +252,7 @@ public class Transform : Component
     /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
+        CheckThread("Transform.SetParent");
         if (newParent == parent) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent {gameObject.Path} under its own descendant {newParent.gameObject.Path}");
@@ -215,7 +271,7 @@ public class Transform : Component
             newParent._children.Add(this);
             var wasLive = gameObject.IsLive;
             SetSceneRecursive(gameObject, newParent.gameObject.Scene);
-            if (!wasLive && gameObject.IsLive) World.OnObjectBecameLive(gameObject);
+            if (!wasLive && gameObject.IsLive) gameObject.World!.OnObjectBecameLive(gameObject);
         }
         else
         {
@@ -234,7 +290,7 @@ public class Transform : Component
         }
         else MoveVersion++;
         Touch();
-        if (wasActive != gameObject.activeInHierarchy) World.OnHierarchyActiveChanged(gameObject, !wasActive);
+        if (wasActive != gameObject.activeInHierarchy) gameObject.World?.OnHierarchyActiveChanged(gameObject, !wasActive);
     }
 
     public void DetachChildren()
@@ -247,7 +303,16 @@ public class Transform : Component
     internal static void SetSceneRecursive(GameObject go, Scenes.Scene? scene)
     {
         go.Scene = scene;
+        go.transform._ownerThread = scene?.Engine.MainThreadId ?? 0;
         foreach (var c in go.transform._children) SetSceneRecursive(c.gameObject, scene);
+    }
+
+    /// <summary>Refuses a change from a thread other than the main thread of the engine whose scene holds the object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void CheckThread(string member)
+    {
+        var owner = _ownerThread;
+        if (owner != 0 && owner != Environment.CurrentManagedThreadId) ThreadRule.Refuse(member, owner);
     }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
@@ -266,7 +331,7 @@ public class Transform : Component
     {
         var chain = 0;
         for (var t = this; t is not null; t = t.parent) chain += t.PoseVersion;
-        var generation = Volatile.Read(ref _hierarchyGeneration);
+        var generation = Volatile.Read(ref _engine.HierarchyGeneration);
         if (generation == _cachedGeneration && chain == _cachedChainVersion) return;
         _cachedToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.localToWorldMatrix;
         _cachedRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
@@ -275,7 +340,7 @@ public class Transform : Component
         _cachedChainVersion = chain;
     }
 
-    private static void ParentLinksChanged() => Interlocked.Increment(ref _hierarchyGeneration);
+    private void ParentLinksChanged() => Interlocked.Increment(ref _engine.HierarchyGeneration);
 
     private void Touch()
     {

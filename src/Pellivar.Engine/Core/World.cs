@@ -1,33 +1,32 @@
 using Pellivar.Engine.Logging;
-using Pellivar.Engine.Routines;
 using Pellivar.Engine.Scenes;
-using Pellivar.Engine.Timing;
 
 namespace Pellivar.Engine.Core;
 
 /// <summary>
-/// The lifecycle of every live component: creation, enabling, starting, the frame passes, and
-/// destruction at the end of the frame. Lists are walked by index up to their length at the start
-/// of a pass, so what is added during a pass takes part from the next one. Main thread only.
+/// The lifecycle of every live component of one engine: creation, enabling, starting, the frame
+/// passes, and destruction at the end of the frame. Every move goes through <see cref="Lifecycle"/>.
+/// Lists are walked by index up to their length at the start of a pass, so what is added during a
+/// pass takes part from the next one. Main thread only.
 /// </summary>
-internal static class World
+internal sealed class World(EngineContext engine)
 {
-    private static readonly HookList Updaters = new(HookSet.Update);
-    private static readonly HookList FixedUpdaters = new(HookSet.FixedUpdate);
-    private static readonly HookList LateUpdaters = new(HookSet.LateUpdate);
-    private static readonly HookList GuiDrawers = new(HookSet.OnGUI);
-    private static readonly List<MonoBehaviour> All = [];
-    private static readonly List<MonoBehaviour> StartQueue = [];
-    // The members of StartQueue, so that a burst of new components does not search the queue for each one.
-    private static readonly HashSet<MonoBehaviour> StartQueued = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<EngineObject> DestroyQueue = [];
-    private static readonly List<(EngineObject Target, float Due)> DelayedDestroys = [];
+    private readonly HookList _updaters = new(HookSet.Update);
+    private readonly HookList _fixedUpdaters = new(HookSet.FixedUpdate);
+    private readonly HookList _lateUpdaters = new(HookSet.LateUpdate);
+    private readonly HookList _guiDrawers = new(HookSet.OnGUI);
+    private readonly List<MonoBehaviour> _all = [];
+    private readonly List<MonoBehaviour> _startQueue = [];
+    // The members of the start queue, so that a burst of new components does not search the queue for each one.
+    private readonly HashSet<MonoBehaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(EngineObject Target, float Due)> _delayedDestroys = [];
 
-    public static int LiveBehaviourCount => All.Count;
+    public int LiveBehaviourCount => _all.Count;
 
     // ---- creation and activation ----
 
-    public static void OnComponentAdded(Component c)
+    public void OnComponentAdded(Component c)
     {
         var go = c.gameObject;
         if (!go.IsLive || !go.activeInHierarchy) return;
@@ -35,106 +34,106 @@ internal static class World
     }
 
     /// <summary>An object tree entered a running scene: wake what is active in it.</summary>
-    public static void OnObjectBecameLive(GameObject go)
+    public void OnObjectBecameLive(GameObject go)
     {
         if (go.activeInHierarchy) WakeTree(go);
     }
 
-    public static void OnHierarchyActiveChanged(GameObject go, bool nowActive)
+    public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (!go.IsLive) return;
         if (nowActive) WakeTree(go);
         else SleepTree(go);
     }
 
-    private static void WakeTree(GameObject go)
+    private void WakeTree(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         foreach (var c in go.Components.ToArray())
         {
             if (c is Transform) continue;
-            if (c.Stage == LifecycleStage.Attached) Wake(c);
-            else if (c is Behaviour b && b.enabled && !b.IsLiveEnabled && c.Stage < LifecycleStage.Destroying) Enable(b);
+            if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
+            else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
             if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
         }
         foreach (var child in go.transform.Children.ToArray()) WakeTree(child.gameObject);
     }
 
-    private static void SleepTree(GameObject go)
+    private void SleepTree(GameObject go)
     {
         foreach (var c in go.Components.ToArray())
-            if (c is Behaviour { IsLiveEnabled: true } b) Disable(b);
-        if (go.Components.Count > 1) RoutineScheduler.StopRoutinesOf(go);
+            if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        if (go.Components.Count > 1) engine.Routines.StopRoutinesOf(go);
         foreach (var child in go.transform.Children.ToArray())
             if (child.gameObject.activeSelf) SleepTree(child.gameObject);
     }
 
-    private static void Wake(Component c)
+    private void Wake(Component c)
     {
-        c.Stage = LifecycleStage.Awoken;
+        if (!Lifecycle.Advance(c, LifecycleMove.Awake)) return;
         c.WasWoken = true;
         if (c is MonoBehaviour mb) Register(mb);
         Guard(c, "Awake", static x => x.EngineAwake());
         if (c.IsDestroyedOrDestroying || !c.gameObject.activeInHierarchy) return;
-        if (c is Behaviour { enabled: true } b) Enable(b);
+        if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
     }
 
-    private static void Enable(Behaviour b)
+    private void Enable(Behaviour b)
     {
-        b.IsLiveEnabled = true;
+        if (!Lifecycle.Advance(b, LifecycleMove.Enable)) return;
         Guard(b, "OnEnable", static x => ((Behaviour)x).EngineEnable());
-        if (b is MonoBehaviour { Stage: LifecycleStage.Awoken } mb && !b.IsDestroyedOrDestroying && StartQueued.Add(mb))
-            StartQueue.Add(mb);
+        if (b is MonoBehaviour mb && !b.IsDestroyedOrDestroying && Lifecycle.Allows(mb, LifecycleMove.Start) && _startQueued.Add(mb)) _startQueue.Add(mb);
     }
 
     private static void Disable(Behaviour b)
     {
-        b.IsLiveEnabled = false;
+        if (!Lifecycle.Advance(b, LifecycleMove.Disable)) return;
         Guard(b, "OnDisable", static x => ((Behaviour)x).EngineDisable());
     }
 
-    public static void OnEnabledChanged(Behaviour b)
+    public void OnEnabledChanged(Behaviour b)
     {
-        if (b.Stage is LifecycleStage.Attached or >= LifecycleStage.Destroying || !b.gameObject.IsLive || !b.gameObject.activeInHierarchy) return;
-        if (b.enabled && !b.IsLiveEnabled) Enable(b);
-        else if (!b.enabled && b.IsLiveEnabled) Disable(b);
+        // A component marked for destruction is disabled by its destruction, at the end of the frame.
+        if (b.Stage >= LifecycleStage.Destroying || !b.gameObject.IsLive || !b.gameObject.activeInHierarchy) return;
+        if (b.enabled && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
+        else if (!b.enabled && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
     }
 
-    private static void Register(MonoBehaviour mb)
+    private void Register(MonoBehaviour mb)
     {
-        All.Add(mb);
-        Updaters.Add(mb);
-        FixedUpdaters.Add(mb);
-        LateUpdaters.Add(mb);
-        GuiDrawers.Add(mb);
+        _all.Add(mb);
+        _updaters.Add(mb);
+        _fixedUpdaters.Add(mb);
+        _lateUpdaters.Add(mb);
+        _guiDrawers.Add(mb);
     }
 
     // ---- frame passes ----
 
     /// <summary>Runs the start hook of every component enabled since the last pass.</summary>
-    public static void RunStarts()
+    public void RunStarts()
     {
-        if (StartQueue.Count == 0) return;
-        var batch = StartQueue.ToArray();
-        StartQueue.Clear();
-        StartQueued.Clear();
+        if (_startQueue.Count == 0) return;
+        var batch = _startQueue.ToArray();
+        _startQueue.Clear();
+        _startQueued.Clear();
         foreach (var mb in batch)
         {
-            if (mb.Stage != LifecycleStage.Awoken || !mb.isActiveAndEnabled) continue;
-            mb.Stage = LifecycleStage.Started;
+            if (!mb.isActiveAndEnabled || !Lifecycle.Allows(mb, LifecycleMove.Start)) continue;
+            Lifecycle.Advance(mb, LifecycleMove.Start);
             Guard(mb, "Start", static x => ((MonoBehaviour)x).Start());
         }
     }
 
-    public static void RunUpdates() => Updaters.Run(static mb => mb.Update(), "Update");
-    public static void RunFixedUpdates() => FixedUpdaters.Run(static mb => mb.FixedUpdate(), "FixedUpdate");
-    public static void RunLateUpdates() => LateUpdaters.Run(static mb => mb.LateUpdate(), "LateUpdate");
-    public static void RunGui() => GuiDrawers.Run(static mb => mb.OnGUI(), "OnGUI");
+    public void RunUpdates() => _updaters.Run(static mb => mb.Update(), "Update");
+    public void RunFixedUpdates() => _fixedUpdaters.Run(static mb => mb.FixedUpdate(), "FixedUpdate");
+    public void RunLateUpdates() => _lateUpdaters.Run(static mb => mb.LateUpdate(), "LateUpdate");
+    public void RunGui() => _guiDrawers.Run(static mb => mb.OnGUI(), "OnGUI");
 
     /// <summary>Sends an app notification to every live behaviour.</summary>
-    public static void Broadcast(Action<MonoBehaviour> hook, string hookName)
+    public void Broadcast(Action<MonoBehaviour> hook, string hookName)
     {
-        foreach (var mb in All.ToArray())
+        foreach (var mb in _all.ToArray())
             if (mb.Stage is LifecycleStage.Awoken or LifecycleStage.Started)
                 Guard(mb, hookName, x => hook((MonoBehaviour)x));
     }
@@ -157,58 +156,59 @@ internal static class World
 
     // ---- destruction ----
 
-    public static void MarkForDestroy(EngineObject target)
+    public void MarkForDestroy(EngineObject target)
     {
         switch (target)
         {
-            case GameObject go when !go.IsDestroyedOrDestroying:
-                go.MarkDestroying();
-                DestroyQueue.Add(go);
+            case GameObject go when Lifecycle.Allows(go, LifecycleMove.MarkDestroy):
+                Lifecycle.Advance(go, LifecycleMove.MarkDestroy);
+                _destroyQueue.Add(go);
                 break;
             case Transform t:
                 MarkForDestroy(t.gameObject);
                 break;
-            case Component c when c.Stage < LifecycleStage.Destroying:
-                c.Stage = LifecycleStage.Destroying;
-                DestroyQueue.Add(c);
+            case Component c when Lifecycle.Allows(c, LifecycleMove.MarkDestroy):
+                Lifecycle.Advance(c, LifecycleMove.MarkDestroy);
+                _destroyQueue.Add(c);
                 break;
         }
     }
 
-    public static void DestroyLater(EngineObject target, float delay) => DelayedDestroys.Add((target, Time.time + delay));
+    public void DestroyLater(EngineObject target, float delay) => _delayedDestroys.Add((target, engine.Time.time + delay));
 
     /// <summary>Queues the delayed destroys that fell due this frame.</summary>
-    public static void RunDelayedDestroys()
+    public void RunDelayedDestroys()
     {
-        for (var i = DelayedDestroys.Count - 1; i >= 0; i--)
+        var now = engine.Time.time;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (DelayedDestroys[i].Due > Time.time) continue;
-            var target = DelayedDestroys[i].Target;
-            DelayedDestroys.RemoveAt(i);
+            if (_delayedDestroys[i].Due > now) continue;
+            var target = _delayedDestroys[i].Target;
+            _delayedDestroys.RemoveAt(i);
             MarkForDestroy(target);
         }
     }
 
     /// <summary>End of frame: destroys everything marked, and what it marks in turn.</summary>
-    public static void ProcessDestroys()
+    public void ProcessDestroys()
     {
-        for (var i = 0; i < DestroyQueue.Count; i++)
+        for (var i = 0; i < _destroyQueue.Count; i++)
         {
-            switch (DestroyQueue[i])
+            switch (_destroyQueue[i])
             {
                 case GameObject go: DestroyObjectNow(go); break;
                 case Component c: DestroyComponentNow(c); break;
             }
         }
-        DestroyQueue.Clear();
-        Updaters.Compact();
-        FixedUpdaters.Compact();
-        LateUpdaters.Compact();
-        GuiDrawers.Compact();
-        All.RemoveAll(mb => mb.Stage == LifecycleStage.Destroyed);
+        _destroyQueue.Clear();
+        _updaters.Compact();
+        _fixedUpdaters.Compact();
+        _lateUpdaters.Compact();
+        _guiDrawers.Compact();
+        _all.RemoveAll(static mb => mb.Stage == LifecycleStage.Destroyed);
     }
 
-    private static void DestroyObjectNow(GameObject go)
+    private void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
         if (go.IsLive && go.activeInHierarchy) SleepTree(go);
@@ -219,34 +219,39 @@ internal static class World
     }
 
     // The tree is already disabled: run destroy hooks and cut every tie.
-    private static void TearDown(GameObject go)
+    private void TearDown(GameObject go)
     {
-        go.MarkDestroying();
+        if (Lifecycle.Allows(go, LifecycleMove.MarkDestroy)) Lifecycle.Advance(go, LifecycleMove.MarkDestroy);
         foreach (var child in go.transform.Children.ToArray()) TearDown(child.gameObject);
         foreach (var c in go.Components.ToArray())
         {
             if (c is Transform) continue;
-            c.Stage = LifecycleStage.Destroying;
-            if (c.WasWoken) Guard(c, "OnDestroy", static x => x.EngineDestroy());
-            c.Stage = LifecycleStage.Destroyed;
-            if (c is MonoBehaviour mb) RoutineScheduler.StopAll(mb, includeInvokes: true);
+            if (Lifecycle.Allows(c, LifecycleMove.MarkDestroy)) Lifecycle.Advance(c, LifecycleMove.MarkDestroy);
+            if (c.Stage != LifecycleStage.Destroying) continue;
+            RunDestroyHook(c);
         }
-        go.transform.Stage = LifecycleStage.Destroyed;
-        go.MarkDestroyed();
+        Lifecycle.Advance(go.transform, LifecycleMove.MarkDestroy);
+        Lifecycle.Advance(go.transform, LifecycleMove.Destroy);
+        Lifecycle.Advance(go, LifecycleMove.Destroy);
     }
 
-    private static void DestroyComponentNow(Component c)
+    private void DestroyComponentNow(Component c)
     {
-        if (c.Stage == LifecycleStage.Destroyed) return;
-        if (c is Behaviour { IsLiveEnabled: true } b) Disable(b);
-        if (c.WasWoken) Guard(c, "OnDestroy", static x => x.EngineDestroy());
-        c.Stage = LifecycleStage.Destroyed;
-        if (c is MonoBehaviour mb) RoutineScheduler.StopAll(mb, includeInvokes: true);
+        if (c.Stage != LifecycleStage.Destroying) return;
+        if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        RunDestroyHook(c);
         c.gameObject.RemoveComponent(c);
     }
 
-    /// <summary>Destroys every object of a scene at once (a scene switch).</summary>
-    public static void UnloadScene(Scene scene)
+    private void RunDestroyHook(Component c)
+    {
+        if (c.WasWoken) Guard(c, "OnDestroy", static x => x.EngineDestroy());
+        Lifecycle.Advance(c, LifecycleMove.Destroy);
+        if (c is MonoBehaviour mb) engine.Routines.StopAll(mb, includeInvokes: true);
+    }
+
+    /// <summary>Destroys every object of a scene at once (a scene switch, the engine's shutdown).</summary>
+    public void UnloadScene(Scene scene)
     {
         var roots = scene.Roots.ToArray();
         foreach (var root in roots)
@@ -255,22 +260,9 @@ internal static class World
             if (!root.IsDestroyed) TearDown(root);
         scene.Roots.Clear();
         scene.IsLoaded = false;
-        StartQueue.RemoveAll(mb => mb.Stage != LifecycleStage.Awoken);
-        StartQueued.RemoveWhere(mb => mb.Stage != LifecycleStage.Awoken);
-        DelayedDestroys.RemoveAll(d => d.Target is GameObject { IsDestroyed: true } or Component { Stage: LifecycleStage.Destroyed });
+        _startQueue.RemoveAll(static mb => mb.Stage != LifecycleStage.Awoken);
+        _startQueued.RemoveWhere(static mb => mb.Stage != LifecycleStage.Awoken);
+        _delayedDestroys.RemoveAll(static d => d.Target is GameObject { IsDestroyed: true } or Component { Stage: LifecycleStage.Destroyed });
         ProcessDestroys();
-    }
-
-    public static void Reset()
-    {
-        Updaters.Clear();
-        FixedUpdaters.Clear();
-        LateUpdaters.Clear();
-        GuiDrawers.Clear();
-        All.Clear();
-        StartQueue.Clear();
-        StartQueued.Clear();
-        DestroyQueue.Clear();
-        DelayedDestroys.Clear();
     }
 }

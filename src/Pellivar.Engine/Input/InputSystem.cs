@@ -16,7 +16,6 @@ public sealed class InputSystem : IEngineSystem
     {
         Source = source;
         EventSystem = eventSystem;
-        Input.Reset();
     }
 
     /// <summary>Where the events come from; may be swapped between frames (to record or replay).</summary>
@@ -32,12 +31,11 @@ public sealed class InputSystem : IEngineSystem
     public void BeginFrame()
     {
         FrameEvents = Source.ReadFrame(Time.frameCount);
-        Input.BeginFrame();
+        var state = EngineContext.Current.Input;
+        state.BeginFrame();
         var events = FrameEvents;
-        for (var i = 0; i < events.Count; i++) Input.Apply(events[i]);
-        Input.EndApply();
+        for (var i = 0; i < events.Count; i++) state.Apply(events[i]);
+        state.EndApply();
         EventSystem?.Process(FrameEvents);
     }
-
-    public void Shutdown() => Input.Reset();
 }

@@ -1,3 +1,5 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Logging;
 
 public enum LogLevel { Info, Warning, Error }
@@ -9,30 +11,24 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The engine's log: info, warning and error lines to every registered sink. Every message is one
-/// line (see <see cref="LogText"/>); only a logged exception's stack trace follows on lines of its
-/// own. Thread-safe; callable from any thread.
+/// The engine's log: info, warning and error lines to every sink of the current engine (a new
+/// engine writes to the console), or to the console when no engine runs in the calling flow.
+/// Every message is one line (see <see cref="LogText"/>); only a logged exception's stack trace
+/// follows on lines of its own. Thread-safe; a thread started from an engine's flow logs into that
+/// engine's sinks.
 /// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+    // Outside every engine: start-up and shut-down lines of a host, threads the engine did not start.
+    private static readonly ConsoleLogSink OutsideEngine = new();
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-    }
+    /// <summary>Adds a sink to the current engine's log.</summary>
+    public static void AddSink(ILogSink sink) => EngineContext.Current.LogSinks.Add(sink);
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = _sinks.Where(s => s != sink).ToArray();
-    }
+    public static void RemoveSink(ILogSink sink) => EngineContext.Current.LogSinks.Remove(sink);
 
-    /// <summary>Replaces every sink; the host uses it to pick console and file output.</summary>
-    public static void SetSinks(params ILogSink[] sinks)
-    {
-        lock (Gate) _sinks = sinks;
-    }
+    /// <summary>Replaces every sink of the current engine; the host uses it to pick console and file output.</summary>
+    public static void SetSinks(params ILogSink[] sinks) => EngineContext.Current.LogSinks.Set(sinks);
 
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
@@ -54,12 +50,18 @@ public static class Log
 
     private static void WriteToSinks(LogLevel level, string message)
     {
-        var sinks = _sinks;
-        foreach (var sink in sinks)
+        if (EngineContext.CurrentOrNull is not { } engine)
         {
-            try { sink.Write(level, message); }
-            // A log that cannot be written (a full disk) must not stop the game.
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            WriteTo(OutsideEngine, level, message);
+            return;
         }
+        foreach (var sink in engine.LogSinks.Current) WriteTo(sink, level, message);
+    }
+
+    private static void WriteTo(ILogSink sink, LogLevel level, string message)
+    {
+        try { sink.Write(level, message); }
+        // A log that cannot be written (a full disk) must not stop the game.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 }

@@ -23,8 +23,8 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private float _maxAngularSpeed = 4f;
 
     /// <summary>
-    /// Makes a physics system, which becomes the active one and takes in the colliders and bodies
-    /// already live. Add it to the loop with <see cref="EngineLoop.AddSystem"/>, or use <see cref="Install"/>.
+    /// Makes a physics system, which takes in the colliders and bodies already live. It is one of
+    /// <see cref="EngineSystems"/>; once in the loop it is the one components register with.
     /// </summary>
     public PhysicsSystem()
     {
@@ -34,21 +34,12 @@ public sealed partial class PhysicsSystem : IEngineSystem
         // The regular solver orders its work by hashes that change from one process to the next, so
         // two runs with the same input drift apart; replays and seeded runs need the same result.
         _world.SolveMode = Jitter2.SolveMode.Deterministic;
-        Active = this;
         ApplyGravity();
         AdoptLiveComponents();
     }
 
-    /// <summary>The system that components register with when they are switched on; none before one is made or after shutdown.</summary>
-    public static PhysicsSystem? Active { get; private set; }
-
-    /// <summary>Makes a physics system and adds it to the engine loop.</summary>
-    public static PhysicsSystem Install()
-    {
-        var system = new PhysicsSystem();
-        EngineLoop.AddSystem(system);
-        return system;
-    }
+    /// <summary>The current engine's system, which components register with when they are switched on; none outside an engine or when it runs none.</summary>
+    public static PhysicsSystem? Active => EngineContext.CurrentOrNull?.Loop.Systems.Get<PhysicsSystem>();
 
     /// <summary>
     /// Below this many dynamic bodies one thread steps faster than several, whose hand-over costs
@@ -170,10 +161,6 @@ public sealed partial class PhysicsSystem : IEngineSystem
         _contacts.Clear();
         _contacts.Dispose();
         _world.Dispose();
-        if (Active == this)
-        {
-            Active = null;
-            Physics.Reset();
-        }
+        if (Active == this) Physics.Reset();
     }
 }

@@ -8,12 +8,6 @@ public sealed class ParticleSimulator : IEngineSystem
 {
     public int Order => SystemOrder.Particles;
 
-    /// <summary>Adds the simulator to the loop unless it is there already. Main thread.</summary>
-    public static void EnsureInstalled()
-    {
-        if (EngineLoop.GetSystem<ParticleSimulator>() is null) EngineLoop.AddSystem(new ParticleSimulator());
-    }
-
     public void AfterLateUpdate()
     {
         var dt = Time.deltaTime;

@@ -87,7 +87,6 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts (or restarts) emitting: the burst goes out at once.</summary>
     public void Play()
     {
-        ParticleSimulator.EnsureInstalled();
         isPlaying = true;
         _emitting = true;
         _playTime = 0;
@@ -106,11 +105,7 @@ public sealed class ParticleSystem : Behaviour
     public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now, up to <see cref="maxParticles"/> alive.</summary>
-    public void Emit(int count)
-    {
-        ParticleSimulator.EnsureInstalled();
-        EmitNow(count);
-    }
+    public void Emit(int count) => EmitNow(count);
 
     private void EmitNow(int count)
     {

@@ -10,16 +10,17 @@ namespace Pellivar.Engine.Routines;
 /// <summary>
 /// Runs routines and delayed calls of components on the main thread. Routines resume after the
 /// per-frame updates (or after a physics step, or at the end of the frame, as they asked); game-time
-/// waits and delayed calls follow the scaled clock and stop while the time scale is 0.
+/// waits and delayed calls follow the scaled clock and stop while the time scale is 0. One per engine.
 /// </summary>
-internal static class RoutineScheduler
+internal sealed class RoutineScheduler(TimeState time)
 {
-    private static readonly List<Routine> Active = [];
+    // Which method a delayed call by name runs: type metadata, the same in every engine.
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly List<Routine> _active = [];
 
-    public static int Count => Active.Count;
+    public int Count => _active.Count;
 
-    public static Coroutine Start(MonoBehaviour owner, IEnumerator body)
+    public Coroutine Start(MonoBehaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
@@ -29,27 +30,27 @@ internal static class RoutineScheduler
             routine.Finished = true;
             return routine.Handle;
         }
-        Active.Add(routine);
+        _active.Add(routine);
         Step(routine);
         return routine.Handle;
     }
 
     public static void Stop(Coroutine handle) => handle.Routine.Finished = true;
 
-    public static void StopAll(MonoBehaviour owner, bool includeInvokes)
+    public void StopAll(MonoBehaviour owner, bool includeInvokes)
     {
-        foreach (var r in Active)
+        foreach (var r in _active)
             if (r.Owner == owner && (includeInvokes || !r.IsInvoke)) r.Finished = true;
     }
 
     /// <summary>Deactivating an object ends the routines of its components; delayed calls go on.</summary>
-    public static void StopRoutinesOf(GameObject go)
+    public void StopRoutinesOf(GameObject go)
     {
-        foreach (var r in Active)
+        foreach (var r in _active)
             if (!r.IsInvoke && r.Owner.gameObject == go) r.Finished = true;
     }
 
-    public static void Invoke(MonoBehaviour owner, string methodName, float seconds, float repeat)
+    public void Invoke(MonoBehaviour owner, string methodName, float seconds, float repeat)
     {
         var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
         if (method is null)
@@ -58,18 +59,18 @@ internal static class RoutineScheduler
             return;
         }
         var call = (Action)method.CreateDelegate(typeof(Action), owner);
-        Active.Add(new Routine(owner, methodName, call, Time.timeAsDouble + seconds, repeat));
+        _active.Add(new Routine(owner, methodName, call, time.timeAsDouble + seconds, repeat));
     }
 
-    public static void CancelInvoke(MonoBehaviour owner, string? methodName)
+    public void CancelInvoke(MonoBehaviour owner, string? methodName)
     {
-        foreach (var r in Active)
+        foreach (var r in _active)
             if (r.IsInvoke && r.Owner == owner && (methodName is null || r.InvokeName == methodName)) r.Finished = true;
     }
 
-    public static bool IsInvoking(MonoBehaviour owner, string methodName)
+    public bool IsInvoking(MonoBehaviour owner, string methodName)
     {
-        foreach (var r in Active)
+        foreach (var r in _active)
             if (r.IsInvoke && !r.Finished && r.Owner == owner && r.InvokeName == methodName) return true;
         return false;
     }
@@ -85,41 +86,39 @@ internal static class RoutineScheduler
     }
 
     /// <summary>After the per-frame updates: resumes what waits for a frame, a time or a condition, and runs due calls.</summary>
-    public static void RunFrame()
+    public void RunFrame()
     {
-        var count = Active.Count;
+        var count = _active.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = Active[i];
+            var r = _active[i];
             if (r.Finished) continue;
             if (r.IsInvoke) RunInvoke(r);
             else if (IsReady(r)) Step(r);
         }
     }
 
-    public static void RunAfterFixedStep() => RunKind(WaitKind.FixedStep);
+    public void RunAfterFixedStep() => RunKind(WaitKind.FixedStep);
 
-    public static void RunEndOfFrame() => RunKind(WaitKind.EndOfFrame);
+    public void RunEndOfFrame() => RunKind(WaitKind.EndOfFrame);
 
-    private static void RunKind(WaitKind kind)
+    private void RunKind(WaitKind kind)
     {
-        var count = Active.Count;
+        var count = _active.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = Active[i];
+            var r = _active[i];
             if (!r.Finished && !r.IsInvoke && r.Wait == kind) Step(r);
         }
     }
 
-    public static void Compact() => Active.RemoveAll(static r => r.Finished);
+    public void Compact() => _active.RemoveAll(static r => r.Finished);
 
-    public static void Reset() => Active.Clear();
-
-    private static bool IsReady(Routine r) => r.Wait switch
+    private bool IsReady(Routine r) => r.Wait switch
     {
-        WaitKind.NextFrame => r.FrameStarted < Time.frameCount,
-        WaitKind.GameTime => Time.timeAsDouble >= r.Due,
-        WaitKind.RealTime => Time.realtimeSinceStartup >= r.Due,
+        WaitKind.NextFrame => r.FrameStarted < time.frameCount,
+        WaitKind.GameTime => time.timeAsDouble >= r.Due,
+        WaitKind.RealTime => time.realtimeSinceStartup >= r.Due,
         WaitKind.Until => Check(r, r.Condition!, expected: true),
         WaitKind.While => Check(r, r.Condition!, expected: false),
         WaitKind.Routine => r.Awaited!.Finished,
@@ -138,9 +137,9 @@ internal static class RoutineScheduler
         }
     }
 
-    private static void RunInvoke(Routine r)
+    private void RunInvoke(Routine r)
     {
-        if (Time.timeAsDouble < r.Due) return;
+        if (time.timeAsDouble < r.Due) return;
         if (r.Repeat > 0) r.Due += r.Repeat;
         else r.Finished = true;
         try { r.InvokeCall!(); }
@@ -148,7 +147,7 @@ internal static class RoutineScheduler
     }
 
     /// <summary>Runs the routine to its next wait.</summary>
-    private static void Step(Routine r)
+    private void Step(Routine r)
     {
         while (true)
         {
@@ -174,9 +173,9 @@ internal static class RoutineScheduler
     }
 
     // Records what the routine now waits for; false when it should go on at once (a nested routine).
-    private static bool Suspend(Routine r, object? yielded)
+    private bool Suspend(Routine r, object? yielded)
     {
-        r.FrameStarted = Time.frameCount;
+        r.FrameStarted = time.frameCount;
         switch (yielded)
         {
             case null:
@@ -184,11 +183,11 @@ internal static class RoutineScheduler
                 return true;
             case WaitForSeconds w:
                 r.Wait = WaitKind.GameTime;
-                r.Due = Time.timeAsDouble + w.Seconds;
+                r.Due = time.timeAsDouble + w.Seconds;
                 return true;
             case WaitForSecondsRealtime w:
                 r.Wait = WaitKind.RealTime;
-                r.Due = Time.realtimeSinceStartup + w.Seconds;
+                r.Due = time.realtimeSinceStartup + w.Seconds;
                 return true;
             case WaitForEndOfFrame:
                 r.Wait = WaitKind.EndOfFrame;

@@ -5,11 +5,15 @@ namespace Pellivar.Engine.Scenes;
 /// <summary>A loaded scene: its root objects in order. Index -1 marks the survivors' scene.</summary>
 public sealed class Scene
 {
-    internal Scene(string name, int buildIndex)
+    internal Scene(EngineContext engine, string name, int buildIndex)
     {
+        Engine = engine;
         this.name = name;
         this.buildIndex = buildIndex;
     }
+
+    /// <summary>The engine whose world runs the scene's objects.</summary>
+    internal EngineContext Engine { get; }
 
     public string name { get; }
 
@@ -29,10 +33,11 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go)
     {
+        Engine.CheckMainThread("new GameObject");
         Roots.Add(go);
         var wasLive = go.IsLive;
         Transform.SetSceneRecursive(go, this);
-        if (!wasLive && go.IsLive) World.OnObjectBecameLive(go);
+        if (!wasLive && go.IsLive) Engine.World.OnObjectBecameLive(go);
     }
 
     internal void RemoveRoot(GameObject go) => Roots.Remove(go);

@@ -6,7 +6,7 @@ namespace Pellivar.Engine.Serialization;
 /// <summary>One field (or settable property) of a component or data object, with the maker of the value the file gives it.</summary>
 internal sealed class FieldSetter
 {
-    private static readonly Type[] BaseTypes = [typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(object)];
+    private static readonly IReadOnlyList<Type> BaseTypes = [typeof(EngineObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(object)];
 
     private readonly MemberInfo _member;
     private readonly ValueMaker _make;

@@ -10,7 +10,7 @@ namespace Pellivar.Engine.Serialization;
 /// </summary>
 internal static class SceneFile
 {
-    private static readonly string[] ObjectKeys =
+    private static readonly IReadOnlyList<string> ObjectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "rect", "components", "children", "template", "overrides", "repeat"];
 
     /// <summary>A scene file: {"objects": [...]}.</summary>

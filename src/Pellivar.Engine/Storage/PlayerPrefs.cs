@@ -1,7 +1,9 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Storage;
 
 /// <summary>
-/// The app's key/value settings. The host opens the store on a file at start-up; until then the
+/// The app's key/value settings, one store per engine. The host opens the store on a file at start-up; until then the
 /// settings live in memory only. Changes reach the disk on <see cref="Save"/>, at the end of the
 /// frame they were made in (one save for all of a frame's changes), and when the app is paused or
 /// quits (the host calls <see cref="SaveOnPauseOrQuit"/> after the components have heard of it, so
@@ -9,34 +11,31 @@ namespace Pellivar.Engine.Storage;
 /// </summary>
 public static class PlayerPrefs
 {
-    private static SettingsStore _store = SettingsStore.InMemory();
+    private static SettingsStore Current => EngineContext.Current.Settings;
 
     /// <summary>The store behind the facade.</summary>
-    public static SettingsStore Store => _store;
+    public static SettingsStore Store => Current;
 
-    /// <summary>Opens the settings file the app will use from now on.</summary>
-    public static SettingsStore Open(string path) => _store = SettingsStore.Open(path);
+    /// <summary>Opens the settings file the engine will use from now on.</summary>
+    public static SettingsStore Open(string path) => EngineContext.Current.Settings = SettingsStore.Open(path);
 
-    /// <summary>Makes <paramref name="store"/> the app's settings (tests, tools).</summary>
-    public static void Use(SettingsStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
+    /// <summary>Makes <paramref name="store"/> the engine's settings (tests, tools).</summary>
+    public static void Use(SettingsStore store) => EngineContext.Current.Settings = store ?? throw new ArgumentNullException(nameof(store));
 
-    /// <summary>Goes back to empty in-memory settings, dropping unsaved changes of the current store.</summary>
-    public static void Reset() => _store = SettingsStore.InMemory();
-
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
-    public static void SetString(string key, string value) => _store.SetString(key, value);
-    public static bool HasKey(string key) => _store.HasKey(key);
-    public static void DeleteKey(string key) => _store.DeleteKey(key);
-    public static void DeleteAll() => _store.DeleteAll();
-    public static void Save() => _store.Save();
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
+    public static void SetString(string key, string value) => Current.SetString(key, value);
+    public static bool HasKey(string key) => Current.HasKey(key);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
+    public static void Save() => Current.Save();
 
     /// <summary>Called by the engine at the end of every frame; free when nothing changed.</summary>
-    public static void SaveChangesOfFrame() => _store.SaveIfChanged();
+    public static void SaveChangesOfFrame() => Current.SaveIfChanged();
 
     /// <summary>Called by the host when the app goes to the background or is about to end.</summary>
-    public static void SaveOnPauseOrQuit() => _store.Save();
+    public static void SaveOnPauseOrQuit() => Current.Save();
 }

@@ -1,35 +1,45 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Timing;
 
-/// <summary>App-wide settings and identity that components read.</summary>
+/// <summary>App-wide settings and identity that components read, kept by the current engine.</summary>
 public static class Application
 {
-    /// <summary>Frames per second the host aims for; -1 leaves it to the host's default.</summary>
-    public static int targetFrameRate { get; set; } = -1;
+    private static ApplicationState State => EngineContext.Current.Application;
 
-    public static string productName { get; set; } = "Pellivar 3D";
-    public static string identifier { get; set; } = "com.pellivar.ballgame";
-    public static string version { get; set; } = "1.0.0";
+    /// <summary>Frames per second the host aims for; -1 leaves it to the host's default.</summary>
+    public static int targetFrameRate { get => State.targetFrameRate; set => State.targetFrameRate = value; }
+
+    public static string productName { get => State.productName; set => State.productName = value; }
+    public static string identifier { get => State.identifier; set => State.identifier = value; }
+    public static string version { get => State.version; set => State.version = value; }
 
     /// <summary>Folder where the app keeps its data: settings, logs, event logs, screenshots.</summary>
-    public static string persistentDataPath { get; set; } = "";
+    public static string persistentDataPath { get => State.persistentDataPath; set => State.persistentDataPath = value; }
 
     /// <summary>Whether this run is a developer build, whose testers' aids are shown.</summary>
-    public static bool isDebugBuild { get; set; }
+    public static bool isDebugBuild { get => State.isDebugBuild; set => State.isDebugBuild = value; }
 
-    public static bool isPlaying { get; internal set; }
-    public static bool isFocused { get; internal set; } = true;
+    /// <summary>True while an engine runs in the calling flow; false outside one.</summary>
+    public static bool isPlaying => EngineContext.CurrentOrNull?.Application.isPlaying ?? false;
+
+    public static bool isFocused => State.isFocused;
 
     /// <summary>Raised when <see cref="Quit"/> is called; the host ends the loop.</summary>
-    public static event Action? QuitRequested;
+    public static event Action? QuitRequested
+    {
+        add => State.QuitRequested += value;
+        remove => State.QuitRequested -= value;
+    }
 
-    public static void Quit() => QuitRequested?.Invoke();
+    public static void Quit() => State.QuitRequested?.Invoke();
 
     /// <summary>Opens a URL through the host's opener; refused when none is set.</summary>
-    public static Action<string>? UrlOpener { get; set; }
+    public static Action<string>? UrlOpener { get => State.UrlOpener; set => State.UrlOpener = value; }
 
     public static void OpenURL(string url)
     {
-        if (UrlOpener is null) Logging.Log.Warning($"no URL opener, not opened: {url}");
-        else UrlOpener(url);
+        if (State.UrlOpener is not { } opener) Logging.Log.Warning($"no URL opener, not opened: {url}");
+        else opener(url);
     }
 }

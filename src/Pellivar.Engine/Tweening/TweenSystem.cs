@@ -54,9 +54,5 @@ public sealed class TweenSystem : IEngineSystem
         _tweens.RemoveAll(IsDone);
     }
 
-    public void Shutdown()
-    {
-        _tweens.Clear();
-        Tweens.Forget(this);
-    }
+    public void Shutdown() => _tweens.Clear();
 }

@@ -5,34 +5,24 @@ using Pellivar.Engine.Mathematics;
 namespace Pellivar.Engine.Tweening;
 
 /// <summary>
-/// Creates tweens and acts on them by target. Main thread only. A created tween plays by itself;
-/// the first use installs a <see cref="TweenSystem"/> in the engine loop when the host has not.
+/// Creates tweens and acts on them by target. Main thread only. A created tween plays by itself, in
+/// the engine's <see cref="TweenSystem"/> (one of <see cref="EngineSystems"/>).
 /// </summary>
 public static class Tweens
 {
-    private static TweenSystem? _system;
 
     /// <summary>The ease of a tween that is given none.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>The system that plays the tweens, installed on first use.</summary>
-    public static TweenSystem System
-    {
-        get
-        {
-            if (_system is not null) return _system;
-            _system = EngineLoop.GetSystem<TweenSystem>();
-            if (_system is null)
-            {
-                _system = new TweenSystem();
-                EngineLoop.AddSystem(_system);
-            }
-            return _system;
-        }
-    }
+    /// <summary>The system that plays the tweens of the current engine.</summary>
+    public static TweenSystem System => EngineLoop.GetSystem<TweenSystem>()
+        ?? throw new InvalidOperationException("the engine runs no tween system; add the engine's own systems (EngineSystems.Create)");
+
+    // Asking needs no system: without one nothing tweens.
+    private static TweenSystem? Installed => EngineLoop.GetSystem<TweenSystem>();
 
     /// <summary>Tweens that play by themselves and have not ended.</summary>
-    public static int ActiveCount => _system?.ActiveCount ?? 0;
+    public static int ActiveCount => Installed?.ActiveCount ?? 0;
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         To(getter, setter, endValue, duration, TweenInterpolators.Float);
@@ -78,8 +68,8 @@ public static class Tweens
     /// <summary>True when a live tween (or a sequence holding one) animates <paramref name="target"/>.</summary>
     public static bool IsTweening(object target)
     {
-        if (_system is null) return false;
-        foreach (var t in _system.Live)
+        if (Installed is not { } system) return false;
+        foreach (var t in system.Live)
             if (t.isActive && t.parent is null && t.Animates(target)) return true;
         return false;
     }
@@ -87,15 +77,10 @@ public static class Tweens
     /// <summary>Kills every tween, completing each first when <paramref name="complete"/> is true.</summary>
     public static int KillAll(bool complete = false)
     {
-        if (_system is null) return 0;
-        var live = _system.Live.Where(t => t.isActive && t.parent is null).ToArray();
+        if (Installed is not { } system) return 0;
+        var live = system.Live.Where(t => t.isActive && t.parent is null).ToArray();
         foreach (var t in live) t.Kill(complete);
         return live.Length;
-    }
-
-    internal static void Forget(TweenSystem system)
-    {
-        if (ReferenceEquals(_system, system)) _system = null;
     }
 
     private static T Register<T>(T tween) where T : Tween
@@ -107,9 +92,9 @@ public static class Tweens
     private static int ForTarget(object target, Action<Tween> action)
     {
         ArgumentNullException.ThrowIfNull(target);
-        if (_system is null) return 0;
+        if (Installed is not { } system) return 0;
         // A copy, because completing a tween may start others.
-        var matches = _system.Live.Where(t => t.isActive && t.parent is null && t.Animates(target)).ToArray();
+        var matches = system.Live.Where(t => t.isActive && t.parent is null && t.Animates(target)).ToArray();
         foreach (var t in matches) action(t);
         return matches.Length;
     }

@@ -1,17 +1,15 @@
 using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
-using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.App.Hosting;
 
 /// <summary>
-/// Installs the engine's systems in the order a frame needs them: input (and the UI events it
-/// feeds) first, physics in the fixed steps, then tweens before the canvases lay themselves out,
-/// particles, and sound. Main thread, on a freshly initialised engine.
+/// Installs the engine's systems: input and the UI events it feeds, then the engine's own systems
+/// (physics, tweens, particles, sound), the same list the tests' engine runs. The loop runs each
+/// in its declared place in the frame. Main thread, on a freshly initialised engine.
 /// </summary>
 public static class EngineSetup
 {
@@ -21,12 +19,7 @@ public static class EngineSetup
         RenderingAssets.Register();
         var events = new EventSystem();
         var inputSystem = new InputSystem(input, events);
-        EngineLoop.AddSystem(inputSystem);
-        PhysicsSystem.Install();
-        _ = Tweens.System;
-        EngineLoop.AddSystem(events);
-        ParticleSimulator.EnsureInstalled();
-        EngineLoop.AddSystem(new AudioSystem(sound));
+        EngineLoop.AddSystems([inputSystem, events, .. EngineSystems.Create(sound)]);
         return inputSystem;
     }
 }

@@ -58,6 +58,9 @@ public sealed class GameLauncher(LaunchOptions options)
         DataFolder.RemoveLeftoverTemporaries(DataFolderPath);
         var logPath = Path.Combine(DataFolderPath, LogFileName);
         using var fileLog = OpenLog(logPath);
+        // The run's engine owns the log, the settings and every object; the host runs its frames. A run
+        // that must repeat keeps real time in step with its fixed frames.
+        EngineLoop.Initialize(Repeatable ? new ManualClock() : null);
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = options.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog);
         using var signals = new QuitSignals();
         try
@@ -74,6 +77,8 @@ public sealed class GameLauncher(LaunchOptions options)
             PlayerPrefs.Open(Path.Combine(DataFolderPath, "settings.json"));
             var failure = new SceneFailure(windowed: !options.Headless);
             _crossPromotion = CrossPromotionHosting.Start(options, DataFolderPath);
+            // Stopped once the game's objects are gone, while the engine's log still takes its last lines.
+            EngineContext.Current.DisposeOnShutdown(_crossPromotion);
             var code = options.Headless ? RunHeadless(scenes, signals, failure) : RunWindowed(scenes, signals, failure);
             if (failure.Message is { } message) throw new StartupException(message);
             if (PlayerPrefs.Store.HasUnsavedChanges)
@@ -98,9 +103,6 @@ public sealed class GameLauncher(LaunchOptions options)
         {
             _recorder?.Dispose();
             EngineLoop.Shutdown();
-            PlayerPrefs.Reset();
-            _crossPromotion?.Dispose();
-            Log.SetSinks(new ConsoleLogSink());
         }
     }
 
@@ -190,8 +192,6 @@ public sealed class GameLauncher(LaunchOptions options)
             // Runs that must repeat advance in whole 1/60 s frames, as headless runs do.
             FixedFrameTime = Repeatable ? HeadlessHost.FrameTime : null,
         });
-        // A run that must repeat keeps real time in step with its fixed frames, as a headless run does.
-        if (Repeatable) EngineLoop.Initialize(new ManualClock());
         DesktopRunResult result;
         // The pass's fonts belong to the window's GL context, which the host closes; the process ends right after.
         var ui = new UIOverlayPass();

@@ -14,12 +14,12 @@ public sealed class HeadlessHost(int? frameLimit)
     /// <summary>Frames actually run.</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs the loop on the calling thread, which becomes the main thread.</summary>
+    /// <summary>Runs the loop on the calling thread, which becomes the main thread; on the engine already running there, else on a new one.</summary>
     public void Run(Action setup)
     {
         var quit = false;
         void OnQuit() => quit = true;
-        EngineLoop.Initialize(new ManualClock());
+        if (!Application.isPlaying) EngineLoop.Initialize(new ManualClock());
         Application.QuitRequested += OnQuit;
         try
         {

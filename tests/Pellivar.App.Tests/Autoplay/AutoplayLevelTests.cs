@@ -56,18 +56,17 @@ public abstract class LevelPlayTest : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        Log.SetSinks(new ConsoleLogSink());
     }
 
     /// <summary>
-    /// Plays one level from its start, drawing on from the game's random state; the outcome is
+    /// Plays one level from its start on a fresh engine seeded with <see cref="Seed"/>; the outcome is
     /// what the result panels show.
     /// </summary>
     protected bool? Play(int level, IInputSource input, AutoplayInput? autoplay)
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(_log);
-        PlayerPrefs.Reset();
+        GameRandom.InitState(Seed);
         EngineSetup.Install(input);
         SceneManager.SetBuildList(BuildList.Load());
         SceneManager.DeterministicLoads = true;
@@ -99,7 +98,6 @@ public abstract class LevelPlayTest : IDisposable
     /// <summary>Plays <paramref name="level"/> with the autoplay and checks it was won by presses on the wheel alone.</summary>
     protected void AssertTheAutoplayWins(int level)
     {
-        GameRandom.InitState(Seed);
         var autoplay = new AutoplayInput();
         var watched = new WatchedInput(autoplay);
         var won = Play(level, watched, autoplay);
@@ -135,7 +133,6 @@ public sealed class UnattendedLevelTests(ITestOutputHelper output) : LevelPlayTe
         var notWon = new List<int>();
         foreach (var level in LevelIndices)
         {
-            GameRandom.InitState(Seed);
             if (Play(level, new ScriptedInputSource(), autoplay: null) != true) notWon.Add(level);
         }
         Output.WriteLine($"not won without the wheel: {string.Join(", ", notWon)}");

@@ -25,14 +25,11 @@ public sealed class ResultFlowPlayerTests : IDisposable
         Log.SetSinks(new MemoryLogSink());
         Screen.SetSize(1080, 1920);
         GameRandom.InitState(5);
-        PlayerPrefs.Reset();
     }
 
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
-        Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }
 

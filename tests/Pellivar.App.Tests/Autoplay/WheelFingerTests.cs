@@ -41,7 +41,6 @@ public sealed class WheelFingerTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        Log.SetSinks(new ConsoleLogSink());
     }
 
     private void Send(InputEvent? e)

@@ -37,8 +37,6 @@ public sealed class CrossPromotionHostingTests : IDisposable
         EngineLoop.Shutdown();
         _hosting?.Dispose();
         // The settings were pointed at this test's server; the next user loads them afresh.
-        Resources.ClearCache();
-        Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_folder, recursive: true);
     }
 

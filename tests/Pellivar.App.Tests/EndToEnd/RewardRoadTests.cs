@@ -54,9 +54,6 @@ public sealed class RewardRoadTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        PlayerPrefs.Reset();
-        Application.persistentDataPath = "";
-        Log.SetSinks(new ConsoleLogSink());
         Directory.Delete(_dataFolder, recursive: true);
     }
 

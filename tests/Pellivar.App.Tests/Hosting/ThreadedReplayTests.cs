@@ -34,7 +34,6 @@ public sealed class ThreadedReplayTests : IDisposable
     public void Dispose()
     {
         EngineLoop.Shutdown();
-        Log.SetSinks(new ConsoleLogSink());
         File.Delete(_recording);
     }
 
@@ -44,7 +43,6 @@ public sealed class ThreadedReplayTests : IDisposable
     {
         EngineLoop.Initialize(new ManualClock());
         Log.SetSinks(new MemoryLogSink());
-        PlayerPrefs.Reset();
         GameRandom.InitState(Seed);
         EngineSetup.Install(input);
         EngineLoop.GetSystem<PhysicsSystem>()!.Threading = threading;

@@ -30,7 +30,6 @@ public sealed class AssetFolder : IDisposable
 
     public void Dispose()
     {
-        AssetRoot.Reset();
         if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
     }
 }

@@ -8,7 +8,9 @@ namespace Pellivar.Engine.Tests.Assets;
 
 public sealed class ResourcesTests : EngineTest
 {
-    private readonly AssetFolder _assets = new();
+    private readonly AssetFolder _assets;
+
+    public ResourcesTests() => _assets = new AssetFolder();
 
     public override void Dispose()
     {

@@ -7,15 +7,17 @@ namespace Pellivar.Engine.Tests.Audio;
 public class AudioSourceTests : EngineTest
 {
     private const float Tenth = 0.1f;
-    private readonly RecordingAudioSink _sink = new();
+    private readonly RecordingAudioSink _sink;
     private readonly AudioSystem _audio;
     private readonly AudioSource _source;
 
-    public AudioSourceTests()
+    public AudioSourceTests() : this(new RecordingAudioSink()) { }
+
+    private AudioSourceTests(RecordingAudioSink sink) : base(sink)
     {
+        _sink = sink;
         Time.fixedDeltaTime = Tenth;
-        _audio = new AudioSystem(_sink);
-        EngineLoop.AddSystem(_audio);
+        _audio = AudioSystem.Current;
         _source = new GameObject("Sound Manager").AddComponent<AudioSource>();
     }
 

@@ -5,7 +5,7 @@ using Pellivar.Engine.Tests.Assets;
 
 namespace Pellivar.Engine.Tests.Audio;
 
-public class SynthesizerTests
+public class SynthesizerTests : EngineTest
 {
     [Theory]
     [InlineData("Sounds/pluck", 0.3f)]

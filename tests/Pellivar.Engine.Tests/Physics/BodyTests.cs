@@ -259,7 +259,7 @@ public sealed class BodyTests : PhysicsTest
         var ball = Ball(new Vector3(0, 1, 0));
         var asleep = Ball(new Vector3(3, 1, 0), name: "inactive");
         asleep.SetActive(false);
-        System = PhysicsSystem.Install();
+        EngineLoop.AddSystem(System = new PhysicsSystem());
         Assert.Equal(2, System.BodyCount);
         Frames(60);
         Assert.InRange(ball.transform.position.Y, 0.15f, 0.25f);

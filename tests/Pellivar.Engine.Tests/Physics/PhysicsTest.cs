@@ -9,9 +9,9 @@ public abstract class PhysicsTest : EngineTest
 {
     protected PhysicsSystem System;
 
-    protected PhysicsTest()
+    protected PhysicsTest() : base(physics: true)
     {
-        System = PhysicsSystem.Install();
+        System = EngineLoop.GetSystem<PhysicsSystem>()!;
     }
 
     protected static GameObject Ball(Vector3 position, float radius = 0.2f, string name = "ball")

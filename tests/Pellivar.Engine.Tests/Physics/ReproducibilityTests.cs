@@ -28,7 +28,7 @@ public sealed class ReproducibilityTests : PhysicsTest
     private void Restart()
     {
         EngineLoop.Initialize(Clock);
-        System = PhysicsSystem.Install();
+        EngineLoop.AddSystem(System = new PhysicsSystem());
     }
 
     [Fact]

@@ -7,9 +7,13 @@ namespace Pellivar.Engine.Tests.Rendering;
 
 public sealed class RenderingAssetsTests : EngineTest
 {
-    private readonly AssetFolder _assets = new();
+    private readonly AssetFolder _assets;
 
-    public RenderingAssetsTests() => RenderingAssets.Register();
+    public RenderingAssetsTests()
+    {
+        _assets = new AssetFolder();
+        RenderingAssets.Register();
+    }
 
     [Fact]
     public void BuiltInShapesAreSharedMeshes()

@@ -12,7 +12,6 @@ public sealed class ScreenCaptureTests : EngineTest
     }
 
     private readonly RecordingBackend _backend = new();
-    private readonly string _previousDataPath = Application.persistentDataPath;
 
     public ScreenCaptureTests() => ScreenCapture.backend = _backend;
 
@@ -53,7 +52,6 @@ public sealed class ScreenCaptureTests : EngineTest
     public override void Dispose()
     {
         ScreenCapture.backend = null;
-        Application.persistentDataPath = _previousDataPath;
         base.Dispose();
     }
 }

@@ -7,9 +7,13 @@ namespace Pellivar.Engine.Tests.Serialization;
 /// <summary>A broken scene file is refused with the file, line, object path and field named, and builds nothing.</summary>
 public sealed class SceneFileErrorTests : EngineTest
 {
-    private readonly AssetFolder _assets = new();
+    private readonly AssetFolder _assets;
 
-    public SceneFileErrorTests() => SfGate.AwakeCount = 0;
+    public SceneFileErrorTests()
+    {
+        _assets = new AssetFolder();
+        SfGate.AwakeCount = 0;
+    }
 
     public override void Dispose()
     {

@@ -11,9 +11,13 @@ namespace Pellivar.Engine.Tests.Serialization;
 
 public sealed class SceneFileTests : EngineTest
 {
-    private readonly AssetFolder _assets = new();
+    private readonly AssetFolder _assets;
 
-    public SceneFileTests() => SfGate.AwakeCount = 0;
+    public SceneFileTests()
+    {
+        _assets = new AssetFolder();
+        SfGate.AwakeCount = 0;
+    }
 
     public override void Dispose()
     {

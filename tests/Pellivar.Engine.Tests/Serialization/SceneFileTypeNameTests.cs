@@ -14,7 +14,9 @@ namespace Pellivar.Engine.Tests.Serialization
 
     public sealed class SceneFileTypeNameTests : EngineTest
     {
-        private readonly AssetFolder _assets = new();
+        private readonly AssetFolder _assets;
+
+        public SceneFileTypeNameTests() => _assets = new AssetFolder();
 
         /// <summary>Shares its simple name with a public component; private types give way.</summary>
         private sealed class SfCounter : MonoBehaviour;

@@ -105,7 +105,7 @@ public sealed class SettingsStoreTests : EngineTest
         Assert.False(File.Exists(SettingsFile));
 
         PlayerPrefs.SaveOnPauseOrQuit();
-        PlayerPrefs.Reset();
+        PlayerPrefs.Use(SettingsStore.InMemory());
 
         Assert.False(PlayerPrefs.HasKey("level"));
         Assert.Equal(4, SettingsStore.Open(SettingsFile).GetInt("level", 1));

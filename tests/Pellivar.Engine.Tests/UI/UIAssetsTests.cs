@@ -7,9 +7,13 @@ namespace Pellivar.Engine.Tests.UI;
 
 public sealed class UIAssetsTests : EngineTest
 {
-    private readonly AssetFolder _assets = new();
+    private readonly AssetFolder _assets;
 
-    public UIAssetsTests() => UIAssets.Register();
+    public UIAssetsTests()
+    {
+        _assets = new AssetFolder();
+        UIAssets.Register();
+    }
 
     public override void Dispose()
     {

@@ -82,7 +82,6 @@ public sealed class AdjustManagerTests : EngineTest
         }
         finally
         {
-            AssetRoot.Reset();
             assets.Delete(recursive: true);
         }
     }

@@ -121,7 +121,7 @@ public class CommonToolsTests : EngineTest
     [Fact]
     public void The_pointer_ray_hits_what_lies_under_the_pointer()
     {
-        PhysicsSystem.Install();
+        EngineLoop.AddSystem(new PhysicsSystem());
         var input = new ScriptedInputSource();
         EngineLoop.AddSystem(new InputSystem(input));
         var camera = new GameObject("Main Camera") { tag = Tags.MainCamera }.AddComponent<Camera>();

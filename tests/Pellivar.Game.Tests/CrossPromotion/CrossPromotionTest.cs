@@ -123,7 +123,6 @@ public abstract class CrossPromotionTest : EngineTest
         base.Dispose();
         AndroidDevice.Uninstall();
         Server.Dispose();
-        AssetRoot.Reset();
         _assets.Delete(recursive: true);
         _data.Delete(recursive: true);
         GC.SuppressFinalize(this);

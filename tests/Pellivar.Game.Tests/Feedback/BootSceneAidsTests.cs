@@ -17,12 +17,11 @@ public sealed class BootSceneAidsTests : EngineTest
 {
     private readonly ScriptedInputSource _input = new();
 
-    public BootSceneAidsTests()
+    public BootSceneAidsTests() : base(physics: true)
     {
         GameAnalyticsSdk.Configure(new PlatformOptions());
         AudioAssets.Register();
         RenderingAssets.Register();
-        PhysicsSystem.Install();
         EngineLoop.AddSystem(new InputSystem(_input, new EventSystem()));
         SceneManager.DeterministicLoads = true;
         SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), .. Enumerable.Range(1, 3).Select(i => new JsonSceneSource($"Scenes/Level{i:00}.json"))]);

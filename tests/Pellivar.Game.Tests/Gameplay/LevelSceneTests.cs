@@ -16,10 +16,9 @@ public sealed class LevelSceneTests : EngineTest
     public static TheoryData<int> Levels() =>
         [.. Enumerable.Range(1, Directory.GetFiles(Path.Combine(AssetRoot.Path, "Scenes"), "Level*.json").Length)];
 
-    public LevelSceneTests()
+    public LevelSceneTests() : base(physics: true)
     {
         GameRandom.InitState(1);
-        PhysicsSystem.Install();
         RenderingAssets.Register();
     }
 

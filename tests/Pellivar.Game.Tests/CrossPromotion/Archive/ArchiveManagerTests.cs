@@ -131,7 +131,7 @@ public class ArchiveManagerTests : EngineTest
         }
         finally
         {
-            PlayerPrefs.Reset();
+            PlayerPrefs.Use(SettingsStore.InMemory());
             folder.Delete(recursive: true);
         }
     }

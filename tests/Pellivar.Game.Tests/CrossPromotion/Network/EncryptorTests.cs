@@ -15,7 +15,6 @@ public sealed class EncryptorTests : EngineTest
 
     public override void Dispose()
     {
-        AssetRoot.Reset();
         _assets.Delete(recursive: true);
         base.Dispose();
     }

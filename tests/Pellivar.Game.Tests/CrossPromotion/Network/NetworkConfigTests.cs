@@ -99,7 +99,7 @@ public sealed class NetworkConfigTests : EngineTest
     [Fact]
     public void TheShippedSettingsPointTheDevelopmentEnvironmentAtALoopbackServer()
     {
-        AssetRoot.Reset();
+        AssetRoot.Set(AssetRoot.Find(Environment.GetEnvironmentVariable, AppContext.BaseDirectory));
         var config = Resources.Require<NetworkConfig>(NetworkConfig.ResourcePath);
 
         Assert.Equal(NetworkEnvironment.Development, config.Environment);
@@ -113,7 +113,6 @@ public sealed class NetworkConfigTests : EngineTest
     public override void Dispose()
     {
         base.Dispose();
-        AssetRoot.Reset();
         _assets.Delete(recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -110,8 +110,6 @@ public abstract class PanelTest : EngineTest
         base.Dispose();
         // The next test on this thread must not post to this test's engine.
         SynchronizationContext.SetSynchronizationContext(_runnerContext);
-        Application.UrlOpener = null;
-        Resources.ClearCache();
         if (_host is { } host) Task.Run(() => host.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         _device.Delete(recursive: true);
         _server.Delete(recursive: true);
