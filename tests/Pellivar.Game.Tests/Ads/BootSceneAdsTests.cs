@@ -5,7 +5,6 @@ using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Gameplay;
@@ -27,7 +26,6 @@ public sealed class BootSceneAdsTests : BridgeDeviceTest
         Options.AdsCloseByThemselves = true;
         Install();
         AudioAssets.Register();
-        EngineLoop.AddSystem(new TweenSystem());
         SceneManager.DeterministicLoads = true;
         SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), new CodeSceneSource("Level", _ => _levelBuilds++), new CodeSceneSource("Level2", _ => { })]);
         SceneManager.LoadScene(0);

@@ -2,7 +2,6 @@ using Pellivar.Engine.Audio;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Gameplay;
@@ -17,7 +16,6 @@ public sealed class BootSceneTests : EngineTest
     {
         GameAnalyticsSdk.Configure(new PlatformOptions());
         AudioAssets.Register();
-        EngineLoop.AddSystem(new TweenSystem());
         SceneManager.DeterministicLoads = true;
         SceneManager.SetBuildList([new JsonSceneSource("Scenes/Boot.json"), new CodeSceneSource("Level", _ => new GameObject("LevelRoot"))]);
         SceneManager.LoadScene(0);

@@ -1,6 +1,5 @@
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Scenes;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Gameplay;
@@ -35,7 +34,6 @@ public sealed class BootTests : EngineTest
     public BootTests()
     {
         GameAnalyticsSdk.Configure(new PlatformOptions());
-        EngineLoop.AddSystem(new TweenSystem());
         SceneManager.SetBuildList([new CodeSceneSource("Boot", _ => { }), _level]);
     }
 

@@ -1,7 +1,6 @@
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 using Pellivar.Game.Ads;
 using Pellivar.Game.Analytics;
@@ -45,7 +44,6 @@ public abstract class LevelHudTest : EngineTest
     protected LevelHudTest()
     {
         RenderingAssets.Register();
-        Engine.Core.EngineLoop.AddSystem(new TweenSystem());
         PlatformServices.Install(new PlatformOptions { AdvertisingId = AdvertisingId });
         SceneManager.SetBuildList([
             new CodeSceneSource("Boot", _ => { }),

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
-using Pellivar.Engine.Tweening;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Game.Tests.CrossPromotion.Animation;
@@ -11,11 +10,7 @@ public abstract class AnimationTest : EngineTest
 {
     protected const float Quarter = 0.25f;
 
-    protected AnimationTest()
-    {
-        Time.fixedDeltaTime = Quarter;
-        EngineLoop.AddSystem(new TweenSystem());
-    }
+    protected AnimationTest() => Time.fixedDeltaTime = Quarter;
 
     protected static void Seconds(float seconds) => Frames((int)MathF.Round(seconds / Quarter), Quarter);
 
