@@ -20,6 +20,9 @@ public sealed partial class EngineContext : IDisposable
     // lost it (a test runner starts an engine in the test and ends it from another async flow).
     [ThreadStatic] private static EngineContext? _startedHere;
 
+    // Engine-local values may be first read on a background thread started from the engine's flow,
+    // so they are written under a lock; reads take the array as it stands, without one.
+    private readonly object _localsGate = new();
     private object?[] _locals = new object?[16];
     private readonly List<IDisposable> _disposeOnShutdown = [];
     private bool _releasing;
@@ -76,16 +79,46 @@ public sealed partial class EngineContext : IDisposable
     /// <summary>Marks the calling thread as running a frame of this engine until the scope ends.</summary>
     public FrameScope EnterFrame() => new(this);
 
-    internal object? GetLocal(int slot) => slot < _locals.Length ? _locals[slot] : null;
+    internal object? GetLocal(int slot)
+    {
+        var locals = Volatile.Read(ref _locals);
+        return slot < locals.Length ? Volatile.Read(ref locals[slot]) : null;
+    }
 
     internal void SetLocal(int slot, object? value)
     {
-        if (slot >= _locals.Length) Array.Resize(ref _locals, Math.Max(slot + 1, _locals.Length * 2));
-        _locals[slot] = value;
+        lock (_localsGate) Store(slot, value);
+    }
+
+    /// <summary>The value in <paramref name="slot"/>, made by <paramref name="create"/> once when there is none, on whichever thread asks first.</summary>
+    internal object GetOrAddLocal(int slot, Func<object> create)
+    {
+        if (GetLocal(slot) is { } existing) return existing;
+        lock (_localsGate)
+        {
+            if (GetLocal(slot) is { } raced) return raced;
+            var made = create();
+            Store(slot, made);
+            return made;
+        }
+    }
+
+    private void Store(int slot, object? value)
+    {
+        if (slot >= _locals.Length)
+        {
+            var grown = new object?[Math.Max(slot + 1, _locals.Length * 2)];
+            Array.Copy(_locals, grown, _locals.Length);
+            Volatile.Write(ref _locals, grown);
+        }
+        Volatile.Write(ref _locals[slot], value);
     }
 
     /// <summary>Disposes <paramref name="resource"/> when the engine shuts down, the last registered first.</summary>
-    public void DisposeOnShutdown(IDisposable resource) => _disposeOnShutdown.Add(resource);
+    public void DisposeOnShutdown(IDisposable resource)
+    {
+        lock (_localsGate) _disposeOnShutdown.Add(resource);
+    }
 
     /// <summary>
     /// Ends the engine: what it owns is released (while it is still the current engine, so that what
@@ -96,9 +129,12 @@ public sealed partial class EngineContext : IDisposable
         if (IsDisposed || _releasing) return;
         _releasing = true;
         for (var i = _disposeOnShutdown.Count - 1; i >= 0; i--) _disposeOnShutdown[i].Dispose();
-        _disposeOnShutdown.Clear();
         IsDisposed = true;
-        Array.Clear(_locals);
+        lock (_localsGate)
+        {
+            _disposeOnShutdown.Clear();
+            Array.Clear(_locals);
+        }
         if (FlowEngine.Value == this) FlowEngine.Value = null;
         if (_inFrame == this) _inFrame = null;
         if (_startedHere == this) _startedHere = null;

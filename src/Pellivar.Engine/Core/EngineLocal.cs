@@ -27,10 +27,12 @@ public sealed class EngineLocal<T>
     private T Read(EngineContext engine)
     {
         if (engine.GetLocal(_slot) is Box box) return box.Value;
-        var value = _create is null ? default! : _create();
-        engine.SetLocal(_slot, Box.Of(value));
-        if (value is IDisposable disposable) engine.DisposeOnShutdown(disposable);
-        return value;
+        return ((Box)engine.GetOrAddLocal(_slot, () =>
+        {
+            var value = _create is null ? default! : _create();
+            if (value is IDisposable disposable) engine.DisposeOnShutdown(disposable);
+            return Box.Of(value);
+        })).Value;
     }
 
     // A box even for reference types, so that a stored null reads as set rather than as "not yet created".
