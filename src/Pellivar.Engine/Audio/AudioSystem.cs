@@ -18,6 +18,7 @@ public sealed class AudioSystem : IEngineSystem
 
     private static AudioSystem? _current;
     private readonly List<AudioVoice> _voices = new(MaxVoices);
+    private readonly ListenerSettings _listener = EngineContext.Current.Listener;
     private int _nextId;
     private bool _globalPaused;
     private float _masterVolume = 1f;
@@ -84,7 +85,6 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var voice in _voices) End(voice);
         _voices.Clear();
         sink.Close();
-        AudioListener.Reset();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 
@@ -160,15 +160,17 @@ public sealed class AudioSystem : IEngineSystem
 
     private void SyncListener()
     {
-        if (AudioListener.pause != _globalPaused)
+        var paused = _listener.Pause;
+        if (paused != _globalPaused)
         {
-            _globalPaused = AudioListener.pause;
-            sink.SetGlobalPause(_globalPaused);
+            _globalPaused = paused;
+            sink.SetGlobalPause(paused);
         }
-        if (AudioListener.volume != _masterVolume)
+        var volume = _listener.Volume;
+        if (volume != _masterVolume)
         {
-            _masterVolume = AudioListener.volume;
-            sink.SetMasterVolume(_masterVolume);
+            _masterVolume = volume;
+            sink.SetMasterVolume(volume);
         }
     }
 

@@ -12,8 +12,12 @@ public static class Tweens
 {
     private static TweenSystem? _system;
 
-    /// <summary>The ease of a tween that is given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>The ease of a tween that is given none; <see cref="Ease.OutQuad"/> in a new engine.</summary>
+    public static Ease DefaultEase
+    {
+        get => EngineContext.Current.TweenDefaults.Ease;
+        set => EngineContext.Current.TweenDefaults.Ease = value;
+    }
 
     /// <summary>The system that plays the tweens, installed on first use.</summary>
     public static TweenSystem System

@@ -52,7 +52,6 @@ public sealed class ScreenCaptureTests : EngineTest
 
     public override void Dispose()
     {
-        ScreenCapture.backend = null;
         Application.persistentDataPath = _previousDataPath;
         base.Dispose();
     }
