@@ -5,7 +5,6 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
@@ -43,11 +42,7 @@ public sealed class AutoplayLevelTests : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly MemoryLogSink _log = new();
 
-    public AutoplayLevelTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Screen.SetSize(1080, 1920);
-    }
+    public AutoplayLevelTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {

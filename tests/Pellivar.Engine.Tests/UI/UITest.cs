@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Tests.UI;
