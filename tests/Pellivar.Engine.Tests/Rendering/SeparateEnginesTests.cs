@@ -11,13 +11,13 @@ namespace Pellivar.Engine.Tests.Rendering;
 
 /// <summary>
 /// Two engines running at once on two threads each keep their own physics settings, screen, look,
-/// window, shared meshes and sprites, GUI settings, tween defaults and sound settings, and a new
-/// engine starts from the defaults whatever the last one left.
+/// window, shared meshes and sprites, GUI settings, UI event system, tween defaults and sound
+/// settings, and a new engine starts from the defaults whatever the last one left.
 /// </summary>
 public sealed class SeparateEnginesTests
 {
     private sealed record Seen(Vector3 Gravity, bool RaysHitTriggers, int ScreenWidth, Material? Sky, Color Ambient, IWindowControl? Window,
-        Mesh Sphere, Sprite Circle, Color GuiColor, int FontSize, Ease Ease, float Volume, bool Paused);
+        Mesh Sphere, Sprite Circle, Color GuiColor, int FontSize, EventSystem? Events, Ease Ease, float Volume, bool Paused);
 
     private sealed class Window : IWindowControl
     {
@@ -28,7 +28,7 @@ public sealed class SeparateEnginesTests
 
     private static Seen Look() => new(PhysicsSettings.gravity, PhysicsSettings.queriesHitTriggers, Screen.width, RenderSettings.skybox,
         RenderSettings.ambientLight, WindowControl.current, Primitives.Shared(PrimitiveType.Sphere), SpriteShapes.Circle(8),
-        GUI.color, GUI.fontSize, Tweens.DefaultEase, AudioListener.volume, AudioListener.pause);
+        GUI.color, GUI.fontSize, EventSystem.current, Tweens.DefaultEase, AudioListener.volume, AudioListener.pause);
 
     // Sets everything the engine's own way, waits until the other engine has too, then reads it back.
     private static (Seen Set, Seen Read) RunEngine(int k, Barrier bothSet)
@@ -42,6 +42,7 @@ public sealed class SeparateEnginesTests
         WindowControl.current = new Window();
         GUI.color = new Color(0, 0, k / 10f);
         GUI.fontSize = 10 * k;
+        _ = new EventSystem();
         Tweens.DefaultEase = k % 2 == 0 ? Ease.Linear : Ease.InOutSine;
         AudioListener.volume = k / 10f;
         AudioListener.pause = k % 2 == 0;
@@ -66,6 +67,7 @@ public sealed class SeparateEnginesTests
         Assert.NotSame(one.Window, two.Window);
         Assert.NotSame(one.Sphere, two.Sphere);
         Assert.NotSame(one.Circle, two.Circle);
+        Assert.NotSame(one.Events, two.Events);
         Assert.NotEqual(one.Ease, two.Ease);
     }
 
@@ -81,7 +83,7 @@ public sealed class SeparateEnginesTests
             Assert.Equal(defaults with { Sphere = fresh.Sphere, Circle = fresh.Circle }, fresh);
             Assert.NotSame(defaults.Sphere, fresh.Sphere);
         }
-        Assert.Equal((PhysicsSettings.DefaultGravity, true, 1080, null, GUI.DefaultFontSize, Ease.OutQuad, 1f, false),
-            (defaults.Gravity, defaults.RaysHitTriggers, defaults.ScreenWidth, defaults.Sky, defaults.FontSize, defaults.Ease, defaults.Volume, defaults.Paused));
+        Assert.Equal((PhysicsSettings.DefaultGravity, true, 1080, null, GUI.DefaultFontSize, null, Ease.OutQuad, 1f, false),
+            (defaults.Gravity, defaults.RaysHitTriggers, defaults.ScreenWidth, defaults.Sky, defaults.FontSize, defaults.Events, defaults.Ease, defaults.Volume, defaults.Paused));
     }
 }
