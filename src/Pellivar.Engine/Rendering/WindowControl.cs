@@ -12,7 +12,7 @@ public interface IWindowControl
     void SetFullScreen(bool on);
 }
 
-/// <summary>The window of the run, for game code; none when headless, where window changes are skipped.</summary>
+/// <summary>The window of the engine's run, for game code; none when headless, where window changes are skipped.</summary>
 public static class WindowControl
 {
     public static IWindowControl? current
