@@ -75,7 +75,6 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             return;
         }
         Raylib.SetTargetFPS(0);
-        Screen.SetSize(540, 960);
         try
         {
             Console.WriteLine($"render: 540 x 960, {rounds} rounds of {frames} frames, medians");
@@ -95,6 +94,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
     private static void MeasureCrowd(int balls, int frames, int rounds, bool report)
     {
         EngineLoop.Initialize(new ManualClock());
+        Screen.SetSize(540, 960);
         var renderer = new RaylibRenderer();
         var bare = new BareCrowd(balls);
         try

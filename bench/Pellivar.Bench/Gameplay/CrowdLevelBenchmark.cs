@@ -7,7 +7,6 @@ using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Serialization;
 using Pellivar.Engine.Storage;
@@ -47,7 +46,8 @@ public sealed class CrowdLevelBenchmark : IBenchmark
         IInputSource input = new ScriptedInputSource();
         if (autoplay)
         {
-            using (var recorder = new RecordingInputSource(new AutoplayInput(), recording, seed, level, (Screen.width, Screen.height)))
+            // Recorded before any engine runs: the screen is the one every new engine has, 1080 x 1920.
+            using (var recorder = new RecordingInputSource(new AutoplayInput(), recording, seed, level, (1080, 1920)))
                 Play(level, seed, recorder, frames);
             input = new ReplayInputSource(InputRecording.Read(recording).Events);
             File.Delete(recording);

@@ -78,7 +78,6 @@ public sealed class UIBenchmark : IBenchmark
         finally
         {
             EngineLoop.Shutdown();
-            Screen.SetSize(1080, 1920);
         }
     }
 

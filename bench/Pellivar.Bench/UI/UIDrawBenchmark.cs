@@ -71,7 +71,6 @@ public sealed class UIDrawBenchmark : IBenchmark
         {
             pass.Dispose();
             EngineLoop.Shutdown();
-            Screen.SetSize(1080, 1920);
             Raylib.CloseWindow();
         }
     }

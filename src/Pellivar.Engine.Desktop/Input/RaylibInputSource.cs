@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text;
 using Pellivar.Engine.Input;
@@ -15,7 +16,7 @@ namespace Pellivar.Engine.Desktop.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private static readonly ImmutableArray<MouseButton> Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly HashSet<KeyboardKey> _held = [];
     private readonly Dictionary<int, Vector2> _touches = [];

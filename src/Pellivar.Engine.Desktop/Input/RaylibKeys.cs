@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Pellivar.Engine.Input;
 using Raylib_cs;
 
@@ -6,13 +7,14 @@ namespace Pellivar.Engine.Desktop.Input;
 /// <summary>The engine's key codes for the window's keys.</summary>
 internal static class RaylibKeys
 {
-    private static readonly Dictionary<KeyboardKey, KeyCode> ToEngine = Build();
+    // Built once and never changed: it holds no state of any engine or window.
+    private static readonly FrozenDictionary<KeyboardKey, KeyCode> ToEngine = Build();
 
     public static IEnumerable<KeyboardKey> Known => ToEngine.Keys;
 
     public static KeyCode Map(KeyboardKey key) => ToEngine.GetValueOrDefault(key, KeyCode.None);
 
-    private static Dictionary<KeyboardKey, KeyCode> Build()
+    private static FrozenDictionary<KeyboardKey, KeyCode> Build()
     {
         var map = new Dictionary<KeyboardKey, KeyCode>
         {
@@ -62,6 +64,6 @@ internal static class RaylibKeys
             map[KeyboardKey.Kp0 + i] = KeyCode.Keypad0 + i;
         }
         for (var i = 0; i < 12; i++) map[KeyboardKey.F1 + i] = KeyCode.F1 + i;
-        return map;
+        return map.ToFrozenDictionary();
     }
 }

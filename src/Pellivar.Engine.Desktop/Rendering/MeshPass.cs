@@ -21,7 +21,8 @@ internal sealed unsafe class MeshPass
     /// <summary>Raylib's names for the faces culling removes.</summary>
     public const int CullFrontFaces = 0, CullBackFaces = 1;
 
-    private static readonly Material DefaultMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
+    // The pass's own, never one shared with another renderer: materials are mutable objects.
+    private readonly Material _defaultMaterial = new(new EngineColor(0.8f, 0.8f, 0.8f));
 
     private readonly GpuMeshCache _meshes;
     private readonly GpuTextureCache _textures;
@@ -79,8 +80,8 @@ internal sealed unsafe class MeshPass
             var r = renderers[i];
             var mesh = r.drawnMesh;
             if (mesh is null) continue;
-            var material = r.sharedMaterial ?? DefaultMaterial;
-            if (material.shading == Shading.SkyGradient) material = DefaultMaterial;
+            var material = r.sharedMaterial ?? _defaultMaterial;
+            if (material.shading == Shading.SkyGradient) material = _defaultMaterial;
             if (material.isBlended)
             {
                 _blended.Add(new BlendedMesh(r, mesh, Vector3.DistanceSquared(r.transform.position, cameraPosition), material.renderQueue));
@@ -116,7 +117,7 @@ internal sealed unsafe class MeshPass
     /// <summary>Draws one blended renderer; the caller has turned depth writing off.</summary>
     public void DrawBlended(in BlendedMesh item, int frame)
     {
-        var material = item.Renderer.sharedMaterial ?? DefaultMaterial;
+        var material = item.Renderer.sharedMaterial ?? _defaultMaterial;
         var texture = material.mainTexture is { } t ? _textures.Get(t, frame) : default;
         var lean = IsLean(item.Mesh, texture);
         if (!_meshes.TryGet(item.Mesh, frame, lean, out var gpu)) return;

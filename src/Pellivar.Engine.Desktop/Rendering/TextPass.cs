@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Pellivar.Engine.Desktop.Rendering;
 internal sealed unsafe class TextPass : IDisposable
 {
     /// <summary>Fonts tried in order; the first that exists is used.</summary>
-    public static readonly string[] FontCandidates =
+    public static readonly ImmutableArray<string> FontCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

@@ -19,7 +19,9 @@ internal sealed class TransparentPass(MeshPass meshes, TextPass labels, Particle
 
     public void Draw(Camera camera, int frame)
     {
-        Collect(camera.transform.position);
+        var texts = RenderWorld.textMeshes;
+        var systems = RenderWorld.particleSystems;
+        Collect(camera.transform.position, texts, systems);
         if (_items.Count == 0) return;
         _items.Sort(static (a, b) =>
             a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
@@ -45,8 +47,8 @@ internal sealed class TransparentPass(MeshPass meshes, TextPass labels, Particle
             switch (item.Kind)
             {
                 case Kind.Mesh: meshes.DrawBlended(meshes.Blended[item.Index], frame); break;
-                case Kind.Label: labels.DrawLabel(RenderWorld.textMeshes[item.Index]); break;
-                case Kind.Particles: particles.DrawSystem(RenderWorld.particleSystems[item.Index], right, up); break;
+                case Kind.Label: labels.DrawLabel(texts[item.Index]); break;
+                case Kind.Particles: particles.DrawSystem(systems[item.Index], right, up); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -55,18 +57,16 @@ internal sealed class TransparentPass(MeshPass meshes, TextPass labels, Particle
         Rlgl.EnableDepthMask();
     }
 
-    private void Collect(Vector3 eye)
+    private void Collect(Vector3 eye, IReadOnlyList<TextMesh> texts, IReadOnlyList<ParticleSystem> systems)
     {
         _items.Clear();
         var order = 0;
         var blended = meshes.Blended;
         for (var i = 0; i < blended.Count; i++)
             _items.Add(new Item(blended[i].DistanceSquared, blended[i].Queue, order++, Kind.Mesh, i));
-        var texts = RenderWorld.textMeshes;
         for (var i = 0; i < texts.Count; i++)
             if (!string.IsNullOrEmpty(texts[i].text))
                 _items.Add(new Item(Vector3.DistanceSquared(texts[i].transform.position, eye), 0, order++, Kind.Label, i));
-        var systems = RenderWorld.particleSystems;
         for (var i = 0; i < systems.Count; i++)
             if (systems[i].particleCount > 0)
                 _items.Add(new Item(Vector3.DistanceSquared(systems[i].transform.position, eye), 0, order++, Kind.Particles, i));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellivar.Engine.Logging;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
@@ -14,14 +15,14 @@ internal sealed class UIFonts : IDisposable
     /// <summary>Glyphs are rasterised at this pixel height and scaled when drawn.</summary>
     public const int AtlasSize = 64;
 
-    private static readonly string[] RegularCandidates =
+    private static readonly ImmutableArray<string> RegularCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     ];
 
-    private static readonly string[] BoldCandidates =
+    private static readonly ImmutableArray<string> BoldCandidates =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

@@ -17,6 +17,7 @@ public sealed class AudioSystem : IEngineSystem
     public const int MaxVoices = 32;
 
     private readonly List<AudioVoice> _voices = new(MaxVoices);
+    private readonly ListenerSettings _listener = EngineContext.Current.Listener;
     private int _nextId;
     private bool _globalPaused;
     private float _masterVolume = 1f;
@@ -71,7 +72,6 @@ public sealed class AudioSystem : IEngineSystem
         foreach (var voice in _voices) End(voice);
         _voices.Clear();
         sink.Close();
-        AudioListener.Reset();
     }
 
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool isOneShot, float volumeScale)
@@ -146,15 +146,17 @@ public sealed class AudioSystem : IEngineSystem
 
     private void SyncListener()
     {
-        if (AudioListener.pause != _globalPaused)
+        var paused = _listener.Pause;
+        if (paused != _globalPaused)
         {
-            _globalPaused = AudioListener.pause;
-            sink.SetGlobalPause(_globalPaused);
+            _globalPaused = paused;
+            sink.SetGlobalPause(paused);
         }
-        if (AudioListener.volume != _masterVolume)
+        var volume = _listener.Volume;
+        if (volume != _masterVolume)
         {
-            _masterVolume = AudioListener.volume;
-            sink.SetMasterVolume(_masterVolume);
+            _masterVolume = volume;
+            sink.SetMasterVolume(volume);
         }
     }
 

@@ -20,6 +20,8 @@ public sealed class SoundDefinition
 
     public List<SoundLayer> Layers { get; set; } = [];
 
+    // Process-wide on purpose: the options lock on first use and then hold only the serializer's
+    // type metadata, no state of any engine.
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,

@@ -1,14 +1,12 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
-/// Counts the scripts with a collision hook ever made, so that the physics system learns, before
-/// its next step, that a body may now have to raise contact events. Any thread.
+/// Tells the engine that a script with a collision hook was made. Any thread; a script made
+/// outside any engine belongs to no physics system, which has nothing to learn.
 /// </summary>
 internal static class CollisionHooks
 {
-    private static int _version;
-
-    public static int Version => Volatile.Read(ref _version);
-
-    public static void Added() => Interlocked.Increment(ref _version);
+    public static void Added() => EngineContext.CurrentOrNull?.PhysicsSettings.CollisionHookAdded();
 }

@@ -1,29 +1,34 @@
 using System.Numerics;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
 
-/// <summary>World-wide physics settings and queries against the active <see cref="PhysicsSystem"/>. Main thread only.</summary>
+/// <summary>The engine's physics settings and queries against the active <see cref="PhysicsSystem"/>. Main thread only.</summary>
 public static class Physics
 {
     public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    private static Vector3 _gravity = DefaultGravity;
-
-    /// <summary>Acceleration of every body that uses gravity, in world units per second squared. Reset with the engine.</summary>
+    /// <summary>Acceleration of every body that uses gravity, in world units per second squared; <see cref="DefaultGravity"/> in a new engine.</summary>
     public static Vector3 gravity
     {
-        get => _gravity;
+        get => Settings.Gravity;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
                 throw new ArgumentException($"gravity {value} is not finite", nameof(value));
-            _gravity = value;
+            Settings.Gravity = value;
             PhysicsSystem.Active?.ApplyGravity();
         }
     }
 
     /// <summary>Whether rays also hit triggers.</summary>
-    public static bool queriesHitTriggers { get; set; } = true;
+    public static bool queriesHitTriggers
+    {
+        get => Settings.QueriesHitTriggers;
+        set => Settings.QueriesHitTriggers = value;
+    }
+
+    private static PhysicsSettings Settings => EngineContext.Current.PhysicsSettings;
 
     /// <summary>True when the ray meets a collider within <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity) => Raycast(ray, out _, maxDistance);
@@ -47,10 +52,4 @@ public static class Physics
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity) =>
         RaycastAll(new Ray(origin, direction), maxDistance);
-
-    internal static void Reset()
-    {
-        _gravity = DefaultGravity;
-        queriesHitTriggers = true;
-    }
 }

@@ -44,7 +44,7 @@ public sealed partial class PhysicsSystem
             if (lambda > maxDistance || (lambda <= 0 && normal.LengthSquared() == 0)) continue;
             AddHit(new RaycastHit(collider, ray.GetPoint(lambda), PhysicsConvert.ToNumerics(normal), lambda));
         }
-        if (Physics.queriesHitTriggers)
+        if (_settings.QueriesHitTriggers)
             foreach (var trigger in _triggers.Triggers)
             {
                 var t = trigger.transform;

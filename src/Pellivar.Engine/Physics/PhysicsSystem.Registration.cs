@@ -203,7 +203,7 @@ public sealed partial class PhysicsSystem
     // A script with a collision hook was made since the last step: it may belong to any body.
     private void CatchUpHearing()
     {
-        var version = CollisionHooks.Version;
+        var version = _settings.CollisionHookVersion;
         if (version == _seenHookVersion) return;
         _seenHookVersion = version;
         for (var i = 0; i < _bodies.Count; i++) UpdateHearing(_bodies[i]);

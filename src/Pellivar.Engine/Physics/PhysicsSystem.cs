@@ -20,6 +20,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private readonly JitterWorld _world = new();
     private readonly TriggerTracker _triggers = new();
     private readonly ContactTracker _contacts;
+    private readonly PhysicsSettings _settings = EngineContext.Current.PhysicsSettings;
     private float _maxAngularSpeed = 4f;
 
     /// <summary>
@@ -96,7 +97,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
 
     internal JitterWorld World => _world;
 
-    internal void ApplyGravity() => _world.Gravity = PhysicsConvert.ToJ(Physics.gravity);
+    internal void ApplyGravity() => _world.Gravity = PhysicsConvert.ToJ(_settings.Gravity);
 
     /// <summary>
     /// Runs one physics step of <see cref="Time.fixedDeltaTime"/>; called by the loop on the main
@@ -161,6 +162,5 @@ public sealed partial class PhysicsSystem : IEngineSystem
         _contacts.Clear();
         _contacts.Dispose();
         _world.Dispose();
-        if (Active == this) Physics.Reset();
     }
 }

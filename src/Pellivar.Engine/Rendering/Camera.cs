@@ -23,6 +23,9 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    // The screen of the engine the camera was made in, read by every conversion.
+    private readonly HostDisplay _display = EngineContext.Current.Display;
+
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
@@ -52,9 +55,9 @@ public sealed class Camera : Behaviour
 
     public static IReadOnlyList<Camera> allCameras => RenderWorld.cameras;
 
-    public int pixelWidth => Screen.width;
-    public int pixelHeight => Screen.height;
-    public float aspect => (float)Screen.width / Screen.height;
+    public int pixelWidth => _display.Width;
+    public int pixelHeight => _display.Height;
+    public float aspect => (float)_display.Width / _display.Height;
 
     /// <summary>World to view space (x right, y up, z forward), row-vector convention.</summary>
     public Matrix4x4 worldToCameraMatrix =>
@@ -85,10 +88,11 @@ public sealed class Camera : Behaviour
     /// <summary>Pixels from the bottom-left, and in z the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        int width = _display.Width, height = _display.Height;
         var view = Vector3.Transform(world, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(view, 1), projectionMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1), ProjectionFor((float)width / height));
         var w = clip.W == 0 ? 1e-6f : clip.W;
-        return new Vector3((clip.X / w + 1) / 2 * pixelWidth, (clip.Y / w + 1) / 2 * pixelHeight, view.Z);
+        return new Vector3((clip.X / w + 1) / 2 * width, (clip.Y / w + 1) / 2 * height, view.Z);
     }
 
     /// <summary>Fractions of the screen from the bottom-left, and in z the distance in front of the camera.</summary>
@@ -101,17 +105,19 @@ public sealed class Camera : Behaviour
     /// <summary>The world point under a pixel at distance z in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var ndcX = 2 * screen.X / pixelWidth - 1;
-        var ndcY = 2 * screen.Y / pixelHeight - 1;
+        int width = _display.Width, height = _display.Height;
+        var aspectRatio = (float)width / height;
+        var ndcX = 2 * screen.X / width - 1;
+        var ndcY = 2 * screen.Y / height - 1;
         Vector3 view;
         if (orthographic)
         {
-            view = new Vector3(ndcX * orthographicSize * aspect, ndcY * orthographicSize, screen.Z);
+            view = new Vector3(ndcX * orthographicSize * aspectRatio, ndcY * orthographicSize, screen.Z);
         }
         else
         {
             var halfHeight = MathF.Tan(fieldOfView * Mathf.Deg2Rad / 2) * screen.Z;
-            view = new Vector3(ndcX * halfHeight * aspect, ndcY * halfHeight, screen.Z);
+            view = new Vector3(ndcX * halfHeight * aspectRatio, ndcY * halfHeight, screen.Z);
         }
         return transform.position + Vector3.Transform(view, transform.rotation);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Rendering;
 
@@ -25,15 +26,10 @@ public enum PrimitiveType
 /// </summary>
 public static class Primitives
 {
-    private static readonly Dictionary<PrimitiveType, Mesh> SharedMeshes = [];
     private static readonly float GoldenRatio = (1 + MathF.Sqrt(5)) / 2;
 
-    /// <summary>One mesh per shape for the whole run; do not modify it. Main thread only.</summary>
-    public static Mesh Shared(PrimitiveType type)
-    {
-        if (!SharedMeshes.TryGetValue(type, out var mesh)) SharedMeshes[type] = mesh = Create(type);
-        return mesh;
-    }
+    /// <summary>One mesh per shape for the engine's whole run; do not modify it. Main thread only.</summary>
+    public static Mesh Shared(PrimitiveType type) => EngineContext.Current.SharedPrimitives.Get(type);
 
     public static Mesh Create(PrimitiveType type) => type switch
     {

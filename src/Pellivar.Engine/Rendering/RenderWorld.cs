@@ -1,35 +1,34 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Rendering;
 
 /// <summary>
 /// The drawables, cameras and lights of the loaded scenes that are enabled on active objects.
 /// Components join when they are enabled and leave when disabled or destroyed, so the renderer
-/// never walks the scene tree. Read on the main thread by the renderer each frame.
+/// never walks the scene tree. Read on the main thread by the renderer each frame: take a list
+/// once per pass, not once per item.
 /// </summary>
 public static class RenderWorld
 {
-    private static readonly List<MeshRenderer> Renderers = [];
-    private static readonly List<TextMesh> Texts = [];
-    private static readonly List<ParticleSystem> Particles = [];
-    private static readonly List<Camera> CameraList = [];
-    private static readonly List<Light> LightList = [];
-
-    public static IReadOnlyList<MeshRenderer> meshRenderers => Renderers;
-    public static IReadOnlyList<TextMesh> textMeshes => Texts;
-    public static IReadOnlyList<ParticleSystem> particleSystems => Particles;
+    public static IReadOnlyList<MeshRenderer> meshRenderers => Lists.Renderers;
+    public static IReadOnlyList<TextMesh> textMeshes => Lists.Texts;
+    public static IReadOnlyList<ParticleSystem> particleSystems => Lists.Particles;
 
     /// <summary>Enabled cameras in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> cameras => CameraList;
+    public static IReadOnlyList<Camera> cameras => Lists.Cameras;
 
-    public static IReadOnlyList<Light> lights => LightList;
+    public static IReadOnlyList<Light> lights => Lists.Lights;
 
-    internal static void Add(MeshRenderer r) => Renderers.Add(r);
-    internal static void Remove(MeshRenderer r) => Renderers.Remove(r);
-    internal static void Add(TextMesh t) => Texts.Add(t);
-    internal static void Remove(TextMesh t) => Texts.Remove(t);
-    internal static void Add(ParticleSystem p) => Particles.Add(p);
-    internal static void Remove(ParticleSystem p) => Particles.Remove(p);
-    internal static void Add(Camera c) => CameraList.Add(c);
-    internal static void Remove(Camera c) => CameraList.Remove(c);
-    internal static void Add(Light l) => LightList.Add(l);
-    internal static void Remove(Light l) => LightList.Remove(l);
+    private static RenderLists Lists => EngineContext.Current.RenderLists;
+
+    internal static void Add(MeshRenderer r) => Lists.Renderers.Add(r);
+    internal static void Remove(MeshRenderer r) => Lists.Renderers.Remove(r);
+    internal static void Add(TextMesh t) => Lists.Texts.Add(t);
+    internal static void Remove(TextMesh t) => Lists.Texts.Remove(t);
+    internal static void Add(ParticleSystem p) => Lists.Particles.Add(p);
+    internal static void Remove(ParticleSystem p) => Lists.Particles.Remove(p);
+    internal static void Add(Camera c) => Lists.Cameras.Add(c);
+    internal static void Remove(Camera c) => Lists.Cameras.Remove(c);
+    internal static void Add(Light l) => Lists.Lights.Add(l);
+    internal static void Remove(Light l) => Lists.Lights.Remove(l);
 }

@@ -1,3 +1,4 @@
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Timing;
 
@@ -17,7 +18,11 @@ public interface IScreenCaptureBackend
 public static class ScreenCapture
 {
     /// <summary>The host's capture; none when headless, where captures are logged and skipped.</summary>
-    public static IScreenCaptureBackend? backend { get; set; }
+    public static IScreenCaptureBackend? backend
+    {
+        get => EngineContext.Current.Display.Capture;
+        set => EngineContext.Current.Display.Capture = value;
+    }
 
     /// <summary>
     /// Saves this frame as a PNG. A relative <paramref name="filename"/> is placed in
@@ -29,12 +34,13 @@ public static class ScreenCapture
         ArgumentException.ThrowIfNullOrWhiteSpace(filename);
         if (superSize < 1) throw new ArgumentOutOfRangeException(nameof(superSize), superSize, "the size multiple must be 1 or more");
         var path = ResolvePath(filename);
-        if (backend is null)
+        var capture = backend;
+        if (capture is null)
         {
             Log.Warning($"no screen to capture; screenshot not written: {path}");
             return;
         }
-        backend.Capture(path, superSize);
+        capture.Capture(path, superSize);
     }
 
     public static string ResolvePath(string filename)

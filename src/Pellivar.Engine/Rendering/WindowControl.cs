@@ -1,3 +1,5 @@
+using Pellivar.Engine.Core;
+
 namespace Pellivar.Engine.Rendering;
 
 /// <summary>What the game may change about the window it runs in; the desktop host provides it. Main thread.</summary>
@@ -10,10 +12,14 @@ public interface IWindowControl
     void SetFullScreen(bool on);
 }
 
-/// <summary>The window of the run, for game code; none when headless, where window changes are skipped.</summary>
+/// <summary>The window of the engine's run, for game code; none when headless, where window changes are skipped.</summary>
 public static class WindowControl
 {
-    public static IWindowControl? current { get; set; }
+    public static IWindowControl? current
+    {
+        get => EngineContext.Current.Display.Window;
+        set => EngineContext.Current.Display.Window = value;
+    }
 
     /// <summary>Whether the window covers the display; false without a window.</summary>
     public static bool fullScreen => current?.fullScreen ?? false;
@@ -21,8 +27,9 @@ public static class WindowControl
     /// <summary>Switches full screen on or off; returns false when there is no window to switch.</summary>
     public static bool SetFullScreen(bool on)
     {
-        if (current is null) return false;
-        if (current.fullScreen != on) current.SetFullScreen(on);
+        var window = current;
+        if (window is null) return false;
+        if (window.fullScreen != on) window.SetFullScreen(on);
         return true;
     }
 }

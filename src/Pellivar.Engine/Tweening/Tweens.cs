@@ -11,8 +11,12 @@ namespace Pellivar.Engine.Tweening;
 public static class Tweens
 {
 
-    /// <summary>The ease of a tween that is given none.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>The ease of a tween that is given none; <see cref="Ease.OutQuad"/> in a new engine.</summary>
+    public static Ease DefaultEase
+    {
+        get => EngineContext.Current.TweenDefaults.Ease;
+        set => EngineContext.Current.TweenDefaults.Ease = value;
+    }
 
     /// <summary>The system that plays the tweens of the current engine.</summary>
     public static TweenSystem System => EngineLoop.GetSystem<TweenSystem>()

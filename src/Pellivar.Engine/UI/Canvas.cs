@@ -24,7 +24,8 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> Live = [];
+    // The screen of the engine the canvas was made in: layout asks for its size many times a frame.
+    private readonly HostDisplay _display = EngineContext.Current.Display;
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
 
@@ -66,6 +67,8 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvases that are live and enabled, in the order they were enabled.</summary>
     internal static IReadOnlyList<Canvas> Enabled => Live;
 
+    private static List<Canvas> Live => EngineContext.Current.Canvases.Enabled;
+
     /// <summary>Pixels per reference unit for a screen: 2 to the power of the blend of the two log ratios.</summary>
     public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
     {
@@ -84,7 +87,7 @@ public sealed class Canvas : Behaviour
             if (live[i].isRootCanvas) live[i].rectTransform.SyncTree();
     }
 
-    internal static Vector2 ScreenSize() => new(Screen.width, Screen.height);
+    private Vector2 ScreenSize() => new(_display.Width, _display.Height);
 
     internal Vector2 ReferenceSize() => ScreenSize() / scaleFactor;
 
@@ -133,7 +136,8 @@ public sealed class Canvas : Behaviour
             Log.Error($"canvas on \"{gameObject.Path}\" is on an object without a rectangle transform; it is not drawn and takes no pointer events");
             return;
         }
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Live;
+        if (!live.Contains(this)) live.Add(this);
     }
 
     internal override void EngineDisable() => Live.Remove(this);

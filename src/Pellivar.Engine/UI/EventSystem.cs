@@ -20,11 +20,19 @@ public sealed class EventSystem : IEngineSystem
     private readonly Dictionary<(int Pointer, int Button), PointerEventData> _presses = [];
     private readonly Dictionary<int, PointerEventData> _hovers = [];
     private readonly List<UIDrawItem> _items = [];
+    private readonly EngineContext _engine;
+    private readonly ImmediateGui _gui;
 
-    public EventSystem() => current = this;
+    /// <summary>An event system of the current engine, which becomes its <see cref="current"/>.</summary>
+    public EventSystem()
+    {
+        _engine = EngineContext.Current;
+        _gui = _engine.Gui;
+        _engine.EventSystem = this;
+    }
 
-    /// <summary>The event system installed last.</summary>
-    public static EventSystem? current { get; private set; }
+    /// <summary>The event system made last in the current engine.</summary>
+    public static EventSystem? current => EngineContext.Current.EventSystem;
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get; set; } = 10;
@@ -80,8 +88,7 @@ public sealed class EventSystem : IEngineSystem
         _presses.Clear();
         _hovers.Clear();
         _items.Clear();
-        ImmediateGui.Reset();
-        if (current == this) current = null;
+        if (_engine.EventSystem == this) _engine.EventSystem = null;
     }
 
     private RaycastResult Hit(Vector2 p)
@@ -100,7 +107,7 @@ public sealed class EventSystem : IEngineSystem
         UpdateHover(e.Pointer, p);
         var key = (e.Pointer, e.Button);
         if (_presses.Remove(key, out var stale)) Finish(stale, p);
-        if (ImmediateGui.HitLastFrame(p)) return;
+        if (_gui.HitLastFrame(p)) return;
         var hit = Hit(p);
         var data = new PointerEventData
         {

@@ -1,3 +1,4 @@
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
 
 namespace Pellivar.Engine.UI;
@@ -32,31 +33,41 @@ public readonly record struct GuiCommand(GuiCommandKind kind, Rect rect, string 
 /// </summary>
 public static class GUI
 {
-    /// <summary>Tint of the controls drawn after it is set.</summary>
-    public static Color color { get; set; } = Color.White;
+    /// <summary>Tint of the controls drawn after it is set; white in a new engine.</summary>
+    public static Color color
+    {
+        get => State.Color;
+        set => State.Color = value;
+    }
 
     public const int DefaultFontSize = 16;
 
-    /// <summary>Text size in pixels of the controls drawn after it is set.</summary>
-    public static int fontSize { get; set; } = DefaultFontSize;
+    /// <summary>Text size in pixels of the controls drawn after it is set; <see cref="DefaultFontSize"/> in a new engine.</summary>
+    public static int fontSize
+    {
+        get => State.FontSize;
+        set => State.FontSize = value;
+    }
 
     /// <summary>The controls drawn this frame, in call order, for the renderer.</summary>
-    public static IReadOnlyList<GuiCommand> commands => ImmediateGui.CommandsOfThisFrame;
+    public static IReadOnlyList<GuiCommand> commands => State.CommandsOfThisFrame;
 
-    public static void Label(Rect position, string text) => ImmediateGui.Add(GuiCommandKind.Label, position, text ?? "", GuiControlState.Normal, interactive: false);
+    public static void Label(Rect position, string text) => State.Add(GuiCommandKind.Label, position, text ?? "", GuiControlState.Normal, interactive: false);
 
-    public static void Box(Rect position, string text) => ImmediateGui.Add(GuiCommandKind.Box, position, text ?? "", GuiControlState.Normal, interactive: false);
+    public static void Box(Rect position, string text) => State.Add(GuiCommandKind.Box, position, text ?? "", GuiControlState.Normal, interactive: false);
 
     /// <summary>Draws a button; true in the frame the primary button is released over it after being pressed on it.</summary>
-    public static bool Button(Rect position, string text) => ImmediateGui.Button(position, text ?? "");
+    public static bool Button(Rect position, string text) => State.Button(position, text ?? "");
 
     /// <summary>
     /// Draws an editable one-line field showing <paramref name="text"/> and returns the edited text.
     /// A press on the field gives it the keyboard, a press elsewhere takes it away; while it has it,
     /// typed characters are appended and backspace removes the last one.
     /// </summary>
-    public static string TextField(Rect position, string text) => ImmediateGui.TextField(position, text ?? "", int.MaxValue);
+    public static string TextField(Rect position, string text) => State.TextField(position, text ?? "", int.MaxValue);
 
     /// <summary>As <see cref="TextField(Rect, string)"/>, keeping at most <paramref name="maxLength"/> characters.</summary>
-    public static string TextField(Rect position, string text, int maxLength) => ImmediateGui.TextField(position, text ?? "", maxLength);
+    public static string TextField(Rect position, string text, int maxLength) => State.TextField(position, text ?? "", maxLength);
+
+    private static ImmediateGui State => EngineContext.Current.Gui;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Timing;
 using PointerInput = Pellivar.Engine.Input.Input;
@@ -7,40 +8,45 @@ using PointerInput = Pellivar.Engine.Input.Input;
 namespace Pellivar.Engine.UI;
 
 /// <summary>
-/// The state behind <see cref="GUI"/>: this frame's commands, which control holds the pointer and
-/// which has the keyboard. Controls are told apart by the order of their calls in a frame.
+/// One engine's state behind <see cref="GUI"/>: this frame's commands, which control holds the
+/// pointer, which has the keyboard, and the colour and text size of the next control. Controls are
+/// told apart by the order of their calls in a frame. Main thread only.
 /// </summary>
-internal static class ImmediateGui
+internal sealed class ImmediateGui
 {
-    private static readonly List<GuiCommand> Commands = [];
-    private static readonly List<Rect> InteractiveRects = [];
-    private static readonly List<Rect> PreviousInteractiveRects = [];
-    private static int _frame = -1;
-    private static int _nextId;
-    private static int _hotControl;
-    private static int _focusedControl;
+    private readonly List<GuiCommand> _commands = [];
+    private readonly List<Rect> _interactiveRects = [];
+    private readonly List<Rect> _previousInteractiveRects = [];
+    private int _frame = -1;
+    private int _nextId;
+    private int _hotControl;
+    private int _focusedControl;
 
-    public static IReadOnlyList<GuiCommand> CommandsOfThisFrame => _frame == Time.frameCount ? Commands : [];
+    public Color Color { get; set; } = Color.White;
+
+    public int FontSize { get; set; } = GUI.DefaultFontSize;
+
+    public IReadOnlyList<GuiCommand> CommandsOfThisFrame => _frame == Time.frameCount ? _commands : [];
 
     /// <summary>True when a screen point (bottom-left origin) fell on a button or field drawn in the last GUI pass.</summary>
-    public static bool HitLastFrame(Vector2 screenPoint)
+    public bool HitLastFrame(Vector2 screenPoint)
     {
         if (_frame < Time.frameCount - 1 || _frame > Time.frameCount) return false;
-        var rects = _frame == Time.frameCount ? PreviousInteractiveRects : InteractiveRects;
+        var rects = _frame == Time.frameCount ? _previousInteractiveRects : _interactiveRects;
         var p = ToGui(screenPoint);
         foreach (var r in rects)
             if (r.Contains(p)) return true;
         return false;
     }
 
-    public static void Add(GuiCommandKind kind, Rect rect, string text, GuiControlState state, bool interactive)
+    public void Add(GuiCommandKind kind, Rect rect, string text, GuiControlState state, bool interactive)
     {
         BeginFrameIfNew();
-        Commands.Add(new GuiCommand(kind, rect, text, state, GUI.color, GUI.fontSize));
-        if (interactive) InteractiveRects.Add(rect);
+        _commands.Add(new GuiCommand(kind, rect, text, state, Color, FontSize));
+        if (interactive) _interactiveRects.Add(rect);
     }
 
-    public static bool Button(Rect rect, string text)
+    public bool Button(Rect rect, string text)
     {
         BeginFrameIfNew();
         var id = ++_nextId;
@@ -61,7 +67,7 @@ internal static class ImmediateGui
         return clicked;
     }
 
-    public static string TextField(Rect rect, string text, int maxLength)
+    public string TextField(Rect rect, string text, int maxLength)
     {
         BeginFrameIfNew();
         var id = ++_nextId;
@@ -95,15 +101,13 @@ internal static class ImmediateGui
         return sb.ToString();
     }
 
-    private static void BeginFrameIfNew()
+    private void BeginFrameIfNew()
     {
         if (_frame == Time.frameCount) return;
-        // A frame count that went back means a fresh engine: nothing carries over.
-        if (Time.frameCount < _frame) Reset();
-        PreviousInteractiveRects.Clear();
-        if (_frame == Time.frameCount - 1) PreviousInteractiveRects.AddRange(InteractiveRects);
-        Commands.Clear();
-        InteractiveRects.Clear();
+        _previousInteractiveRects.Clear();
+        if (_frame == Time.frameCount - 1) _previousInteractiveRects.AddRange(_interactiveRects);
+        _commands.Clear();
+        _interactiveRects.Clear();
         _nextId = 0;
         _frame = Time.frameCount;
     }
@@ -115,17 +119,4 @@ internal static class ImmediateGui
     }
 
     private static Vector2 ToGui(Vector2 screen) => new(screen.X, Screen.height - screen.Y);
-
-    public static void Reset()
-    {
-        Commands.Clear();
-        InteractiveRects.Clear();
-        PreviousInteractiveRects.Clear();
-        _frame = -1;
-        _nextId = 0;
-        _hotControl = 0;
-        _focusedControl = 0;
-        GUI.color = Mathematics.Color.White;
-        GUI.fontSize = GUI.DefaultFontSize;
-    }
 }

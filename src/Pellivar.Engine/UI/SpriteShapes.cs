@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.UI;
@@ -7,12 +8,10 @@ namespace Pellivar.Engine.UI;
 /// White sprites drawn by code, with soft one-pixel edges, for images to tint: rounded
 /// rectangles, discs, rings, stars and a steering wheel. The same arguments give the same shared
 /// sprite, so a shape worn by many objects is drawn and uploaded once; do not paint into its
-/// texture. Main thread only.
+/// texture. Sprites are shared within one engine. Main thread only.
 /// </summary>
 public static class SpriteShapes
 {
-    private static readonly Dictionary<string, Sprite> Made = [];
-
     /// <summary>A rectangle with corners rounded by <paramref name="radius"/> pixels.</summary>
     public static Sprite RoundedRectangle(int width, int height, float radius)
     {
@@ -110,7 +109,8 @@ public static class SpriteShapes
     private static Sprite Paint(string name, int width, int height, Vector4 border, Func<Vector2, float> signedDistance)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"shape must be at least 1 x 1, not {width} x {height}");
-        if (Made.TryGetValue(name, out var made)) return made;
+        var made = EngineContext.Current.CodeSprites.Shapes;
+        if (made.TryGetValue(name, out var shared)) return shared;
         var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
@@ -125,7 +125,7 @@ public static class SpriteShapes
         }
         var texture = Texture2D.FromRgba(width, height, rgba, name);
         var sprite = Sprite.Create(texture, new Rect(0, 0, width, height), new Vector2(0.5f, 0.5f), name, border);
-        Made[name] = sprite;
+        made[name] = sprite;
         return sprite;
     }
 }

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
 using Pellivar.Engine.Assets;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.UI;
@@ -10,24 +10,22 @@ namespace Pellivar.Engine.UI;
 /// </summary>
 public static class UIAssets
 {
-    private static readonly ConcurrentDictionary<string, Func<Sprite>> Drawn = new(StringComparer.Ordinal);
-
     /// <summary>Registers the sprite loader; the host calls it once at start-up, on the main thread.</summary>
     public static void Register() => Resources.RegisterLoader(LoadSprite);
 
     /// <summary>
     /// Makes <paramref name="path"/> load the sprite <paramref name="draw"/> paints, so files can name
-    /// art that has no image file. The first registration of a path wins; loading is on the main thread.
+    /// art that has no image file, in the current engine. The first registration of a path wins; loading is on the main thread.
     /// </summary>
     public static void RegisterDrawn(string path, Func<Sprite> draw)
     {
         ArgumentNullException.ThrowIfNull(draw);
-        Drawn.TryAdd(path, draw);
+        EngineContext.Current.CodeSprites.Painters.TryAdd(path, draw);
     }
 
     private static Sprite? LoadSprite(AssetRequest request)
     {
-        if (Drawn.TryGetValue(request.Path, out var draw)) return draw();
+        if (EngineContext.Current.CodeSprites.Painters.TryGetValue(request.Path, out var draw)) return draw();
         var file = request.FindFile(AssetRequest.ImageExtensions);
         if (file is null) return null;
         var image = request.ReadImage(file);

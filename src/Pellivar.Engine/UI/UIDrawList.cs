@@ -38,33 +38,32 @@ public readonly record struct UIDrawItem(Graphic graphic, Canvas canvas, ScreenQ
 /// </summary>
 public static class UIDrawList
 {
-    private static readonly Vector3[] Corners = new Vector3[4];
-    private static readonly List<Canvas> Roots = [];
-
     /// <summary>Lays the canvases out and fills <paramref name="into"/> (cleared first).</summary>
     public static void Build(List<UIDrawItem> into)
     {
         into.Clear();
-        Roots.Clear();
-        var live = Canvas.Enabled;
+        var canvases = EngineContext.Current.Canvases;
+        var roots = canvases.Roots;
+        roots.Clear();
+        var live = canvases.Enabled;
         for (var i = 0; i < live.Count; i++)
         {
             var c = live[i];
             if (!c.isRootCanvas || !c.isActiveAndEnabled) continue;
             // Insertion keeps enable order among equal sort orders.
-            var at = Roots.Count;
-            while (at > 0 && Roots[at - 1].sortingOrder > c.sortingOrder) at--;
-            Roots.Insert(at, c);
+            var at = roots.Count;
+            while (at > 0 && roots[at - 1].sortingOrder > c.sortingOrder) at--;
+            roots.Insert(at, c);
         }
-        foreach (var canvas in Roots)
+        foreach (var canvas in roots)
         {
             canvas.rectTransform.SyncTree();
-            Walk(canvas.gameObject, canvas, GroupState.Open, into);
+            Walk(canvas.gameObject, canvas, GroupState.Open, into, canvases.Corners);
         }
-        Roots.Clear();
+        roots.Clear();
     }
 
-    private static void Walk(GameObject go, Canvas canvas, GroupState state, List<UIDrawItem> into)
+    private static void Walk(GameObject go, Canvas canvas, GroupState state, List<UIDrawItem> into, Vector3[] corners)
     {
         if (!go.activeSelf) return;
         var components = go.Components;
@@ -74,18 +73,18 @@ public static class UIDrawList
         {
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is Graphic { isActiveAndEnabled: true } g)
-                    into.Add(new UIDrawItem(g, canvas, LaidOutQuad(rt, canvas), state.Alpha, state.BlocksRaycasts));
+                    into.Add(new UIDrawItem(g, canvas, LaidOutQuad(rt, canvas, corners), state.Alpha, state.BlocksRaycasts));
         }
         var children = go.transform.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, canvas, state, into);
+        for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, canvas, state, into, corners);
     }
 
     // Where a laid-out element's rectangle is on screen, seen through its canvas's camera if it has one.
-    private static ScreenQuad LaidOutQuad(RectTransform rt, Canvas canvas)
+    private static ScreenQuad LaidOutQuad(RectTransform rt, Canvas canvas, Vector3[] corners)
     {
-        rt.GetLaidOutWorldCorners(Corners);
+        rt.GetLaidOutWorldCorners(corners);
         var cam = canvas.eventCamera;
-        return new ScreenQuad(ToScreen(cam, Corners[0]), ToScreen(cam, Corners[1]), ToScreen(cam, Corners[2]), ToScreen(cam, Corners[3]));
+        return new ScreenQuad(ToScreen(cam, corners[0]), ToScreen(cam, corners[1]), ToScreen(cam, corners[2]), ToScreen(cam, corners[3]));
     }
 
     private static Vector2 ToScreen(Camera? cam, Vector3 world) => RectTransformUtility.WorldToScreenPoint(cam, world);

@@ -5,7 +5,6 @@ using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
@@ -47,11 +46,7 @@ public abstract class LevelPlayTest : IDisposable
     protected ITestOutputHelper Output { get; }
     private readonly MemoryLogSink _log = new();
 
-    protected LevelPlayTest(ITestOutputHelper output)
-    {
-        Output = output;
-        Screen.SetSize(1080, 1920);
-    }
+    protected LevelPlayTest(ITestOutputHelper output) => Output = output;
 
     public void Dispose()
     {

@@ -7,7 +7,6 @@ using Pellivar.Engine.Input;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.Scenes;
 using Pellivar.Engine.Storage;
 using Pellivar.Engine.Timing;
@@ -28,8 +27,6 @@ public sealed class ThreadedReplayTests : IDisposable
     // The recorded run ends half a second after its level is decided; the replays run as many frames.
     private const int FramesAfterDecision = 30;
     private readonly string _recording = Path.Combine(Path.GetTempPath(), $"pellivar-threaded-{Guid.NewGuid():N}.jsonl");
-
-    public ThreadedReplayTests() => Screen.SetSize(1080, 1920);
 
     public void Dispose()
     {
@@ -70,7 +67,7 @@ public sealed class ThreadedReplayTests : IDisposable
     public void ARecordedLevelReplaysToTheSameOutcomeAndPositionsOnOneThreadAndOnMany()
     {
         Ending played;
-        using (var recorder = new RecordingInputSource(new AutoplayInput(), _recording, Seed, Level, (Screen.width, Screen.height)))
+        using (var recorder = new RecordingInputSource(new AutoplayInput(), _recording, Seed, Level, (1080, 1920)))
             played = Play(recorder, PhysicsThreading.Automatic);
         var events = InputRecording.Read(_recording).Events;
 

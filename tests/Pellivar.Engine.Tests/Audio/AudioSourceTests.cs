@@ -168,15 +168,17 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
-    public void Shutting_down_stops_everything_closes_the_sink_and_resets_the_listener()
+    public void Shutting_down_stops_everything_closes_the_sink_and_the_next_engine_starts_unpaused()
     {
         _source.PlayOneShot(Clip("pop", 1f));
         AudioListener.pause = true;
+        AudioListener.volume = 0.2f;
 
         EngineLoop.Shutdown();
-
         Assert.Equal(["start pop", "stop pop", "close"], _sink.Calls);
-        Assert.False(AudioListener.pause);
+
         EngineLoop.Initialize(Clock);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(1f, AudioListener.volume);
     }
 }

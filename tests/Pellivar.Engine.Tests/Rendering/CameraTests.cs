@@ -17,8 +17,6 @@ public sealed class CameraTests : EngineTest
         return cam;
     }
 
-    public CameraTests() => Screen.SetSize(1080, 1920);
-
     [Fact]
     public void PointStraightAheadLandsInTheMiddleAtItsDistance()
     {

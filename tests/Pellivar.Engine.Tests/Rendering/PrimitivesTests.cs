@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pellivar.Engine.Core;
 using Pellivar.Engine.Rendering;
 
 namespace Pellivar.Engine.Tests.Rendering;
@@ -80,9 +81,15 @@ public sealed class PrimitivesTests
     }
 
     [Fact]
-    public void SharedMeshIsOneInstancePerShape()
+    public void SharedMeshIsOneInstancePerShapeInEachEngine()
     {
-        Assert.Same(Primitives.Shared(PrimitiveType.Gem), Primitives.Shared(PrimitiveType.Gem));
+        Mesh first;
+        using (EngineContext.Start())
+        {
+            first = Primitives.Shared(PrimitiveType.Gem);
+            Assert.Same(first, Primitives.Shared(PrimitiveType.Gem));
+        }
+        using (EngineContext.Start()) Assert.NotSame(first, Primitives.Shared(PrimitiveType.Gem));
         Assert.NotSame(Primitives.Create(PrimitiveType.Gem), Primitives.Create(PrimitiveType.Gem));
     }
 

@@ -48,10 +48,4 @@ public sealed class ScreenCaptureTests : EngineTest
         ScreenCapture.CaptureScreenshot("x.png");
         Assert.True(LogLines.Contains("screenshot not written"));
     }
-
-    public override void Dispose()
-    {
-        ScreenCapture.backend = null;
-        base.Dispose();
-    }
 }

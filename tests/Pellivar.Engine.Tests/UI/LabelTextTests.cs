@@ -2,7 +2,7 @@ using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Tests.UI;
 
-public sealed class LabelTextTests
+public sealed class LabelTextTests : EngineTest
 {
     [Theory]
     [InlineData(0, "0")]

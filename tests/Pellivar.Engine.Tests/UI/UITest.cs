@@ -1,28 +1,21 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
-using Pellivar.Engine.Rendering;
 using Pellivar.Engine.UI;
 
 namespace Pellivar.Engine.Tests.UI;
 
-/// <summary>A fresh engine with input and UI events installed, on a screen of a chosen size.</summary>
+/// <summary>A fresh engine with input and UI events installed, on a 1080 x 1920 screen unless a test sets another.</summary>
 public abstract class UITest : EngineTest
 {
     protected readonly ScriptedInputSource Pointer = new();
-    protected readonly EventSystem Events = new();
+    protected readonly EventSystem Events;
 
     protected UITest()
     {
-        Screen.SetSize(1080, 1920);
+        Events = new EventSystem();
         EngineLoop.AddSystem(new InputSystem(Pointer, Events));
         EngineLoop.AddSystem(Events);
-    }
-
-    public override void Dispose()
-    {
-        Screen.SetSize(1080, 1920);
-        base.Dispose();
     }
 
     protected static Canvas MakeCanvas(string name = "Canvas", int sortingOrder = 0)
