@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Mathematics;
 
@@ -9,7 +10,10 @@ public enum SfKind { Plus, Minus, Divide }
 /// <summary>A component with a field of every kind a scene file can set.</summary>
 public sealed class SfGate : MonoBehaviour
 {
-    public static int AwakeCount;
+    // Counted per engine: tests in other classes build gates in their own engines at the same time.
+    private static readonly EngineLocal<StrongBox<int>> Awakened = new(() => new StrongBox<int>());
+
+    public static int AwakeCount => Awakened.Value.Value;
 
     public int n;
     public float speed;
@@ -43,7 +47,7 @@ public sealed class SfGate : MonoBehaviour
     public override void Awake()
     {
         awoke = true;
-        AwakeCount++;
+        Awakened.Value.Value++;
     }
 }
 

@@ -9,11 +9,7 @@ public sealed class SceneFileErrorTests : EngineTest
 {
     private readonly AssetFolder _assets;
 
-    public SceneFileErrorTests()
-    {
-        _assets = new AssetFolder();
-        SfGate.AwakeCount = 0;
-    }
+    public SceneFileErrorTests() => _assets = new AssetFolder();
 
     public override void Dispose()
     {

@@ -13,11 +13,7 @@ public sealed class SceneFileTests : EngineTest
 {
     private readonly AssetFolder _assets;
 
-    public SceneFileTests()
-    {
-        _assets = new AssetFolder();
-        SfGate.AwakeCount = 0;
-    }
+    public SceneFileTests() => _assets = new AssetFolder();
 
     public override void Dispose()
     {
