@@ -212,7 +212,6 @@ public sealed class GameLauncher(LaunchOptions options)
         }
         finally
         {
-            WindowControl.current = null;
             sound?.Close();
         }
         if (options.ScreenshotPath is not null && !result.LastFrameWritten)

@@ -92,10 +92,4 @@ public sealed class BootSceneAdsTests : BridgeDeviceTest
         EngineLoop.NotifyQuit();
         Assert.Equal(2, SdkEventLog.EntriesOf(GameEventSdk.SdkName, "PostMsg").Count);
     }
-
-    public override void Dispose()
-    {
-        Application.isDebugBuild = false;
-        base.Dispose();
-    }
 }

@@ -121,7 +121,6 @@ public abstract class CrossPromotionTest : EngineTest
     public override void Dispose()
     {
         base.Dispose();
-        AndroidDevice.Uninstall();
         Server.Dispose();
         _assets.Delete(recursive: true);
         _data.Delete(recursive: true);

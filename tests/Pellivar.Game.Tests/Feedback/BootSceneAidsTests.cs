@@ -29,12 +29,6 @@ public sealed class BootSceneAidsTests : EngineTest
         Frames(2);
     }
 
-    public override void Dispose()
-    {
-        RenderSettings.skybox = null;
-        base.Dispose();
-    }
-
     [Fact]
     public void TheBootSceneAidsSurviveIntoTheLevelWhichHasItsOwn()
     {

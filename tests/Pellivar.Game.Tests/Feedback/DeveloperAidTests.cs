@@ -31,8 +31,6 @@ public sealed class DeveloperAidTests : EngineTest
 
     public override void Dispose()
     {
-        ScreenCapture.backend = null;
-        Application.persistentDataPath = "";
         base.Dispose();
         Directory.Delete(_dataFolder, recursive: true);
     }

@@ -8,17 +8,6 @@ namespace Pellivar.Game.Tests.Feedback;
 
 public sealed class FeedbackTests : EngineTest
 {
-    public FeedbackTests()
-    {
-        RenderSettings.skybox = null;
-    }
-
-    public override void Dispose()
-    {
-        RenderSettings.skybox = null;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(5, false)]
     [InlineData(10, false)]

@@ -30,13 +30,6 @@ public sealed class PauseMenuTests : EngineTest
         WindowControl.current = _window;
     }
 
-    public override void Dispose()
-    {
-        WindowControl.current = null;
-        AudioListener.volume = 1f;
-        base.Dispose();
-    }
-
     private static PauseMenu CreateMenu()
     {
         var menu = new GameObject("PauseMenu").AddComponent<PauseMenu>();
