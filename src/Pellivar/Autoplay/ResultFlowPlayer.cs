@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Input;
@@ -26,9 +27,9 @@ public sealed class ResultFlowPlayer
     /// <summary>Losses of the same level after which it is skipped instead of retried.</summary>
     public const int SkipAfterLosses = 2;
 
-    private static readonly string[] ClaimWords = ["claim", "get", "collect", "watch", "double", "next"];
-    private static readonly string[] RetryWords = ["retry", "again", "restart", "replay"];
-    private static readonly string[] SkipWords = ["skip", "next", "ad"];
+    private static readonly ImmutableArray<string> ClaimWords = ["claim", "get", "collect", "watch", "double", "next"];
+    private static readonly ImmutableArray<string> RetryWords = ["retry", "again", "restart", "replay"];
+    private static readonly ImmutableArray<string> SkipWords = ["skip", "next", "ad"];
 
     private readonly Reaction _reaction = new(ReactionSeconds);
     private GameObject? _claimedOn;

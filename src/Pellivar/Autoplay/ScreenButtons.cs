@@ -41,7 +41,7 @@ public static class ScreenButtons
     }
 
     /// <summary>True when the caption or the object's name holds one of <paramref name="words"/>, ignoring case.</summary>
-    public static bool Says(Button button, params string[] words)
+    public static bool Says(Button button, params IEnumerable<string> words)
     {
         var caption = Caption(button);
         var name = button.gameObject.name;

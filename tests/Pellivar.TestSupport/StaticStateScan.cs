@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Pellivar.Engine.Tests.EngineInstances;
+namespace Pellivar.TestSupport;
 
 /// <summary>
 /// Finds the static fields of an assembly that can hold state shared by every engine of the
