@@ -13,6 +13,7 @@ namespace Pellivar.App.Tests.Hosting;
 /// kill inside that count-up leaves one advanced level unreported, never more; a SIGTERM goes
 /// through the quit path. PELLIVAR_KILL_RUNS sets the number of runs per lane (a long mode).
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public sealed partial class KillTests(ITestOutputHelper output) : IDisposable
 {
     private const int Lanes = 3;

@@ -54,7 +54,8 @@ public abstract class CrossPromotionTest : EngineTest
 
     /// <summary>
     /// Writes the settings the next HttpManager loads: the server as base and resource URL in the
-    /// production environment, 20 ms first retry wait, 2 s time-outs, then <paramref name="overrides"/>.
+    /// production environment, 20 ms first retry wait, 10 s time-outs (generous, so that a loaded machine running
+    /// the tests side by side does not time out a request a test expects to succeed), then <paramref name="overrides"/>.
     /// </summary>
     protected void UseConfig(Action<JsonObject>? overrides = null)
     {
@@ -62,9 +63,9 @@ public abstract class CrossPromotionTest : EngineTest
         {
             ["_baseUrl"] = Server.BaseUrl,
             ["_resourceBaseUrl"] = Server.BaseUrl,
-            ["_requestTimeoutSeconds"] = 2,
-            ["_connectTimeoutSeconds"] = 2,
-            ["_downloadTimeoutSeconds"] = 2,
+            ["_requestTimeoutSeconds"] = 10,
+            ["_connectTimeoutSeconds"] = 10,
+            ["_downloadTimeoutSeconds"] = 10,
             ["_retryDelaySeconds"] = 0.02,
             ["_environment"] = "Production",
         };
