@@ -24,16 +24,15 @@ public sealed class EngineLocal<T>
     /// <summary>The current engine's value, or the default of <typeparamref name="T"/> outside an engine (nothing is created).</summary>
     public T? ValueOrDefault => EngineContext.CurrentOrNull is { } engine && engine.GetLocal(_slot) is Box box ? box.Value : default;
 
-    private T Read(EngineContext engine)
+    private T Read(EngineContext engine) => engine.GetLocal(_slot) is Box box ? box.Value : Create(engine);
+
+    // Apart from Read, so that the closure is made only on the first read, not on every one.
+    private T Create(EngineContext engine) => ((Box)engine.GetOrAddLocal(_slot, () =>
     {
-        if (engine.GetLocal(_slot) is Box box) return box.Value;
-        return ((Box)engine.GetOrAddLocal(_slot, () =>
-        {
-            var value = _create is null ? default! : _create();
-            if (value is IDisposable disposable) engine.DisposeOnShutdown(disposable);
-            return Box.Of(value);
-        })).Value;
-    }
+        var value = _create is null ? default! : _create();
+        if (value is IDisposable disposable) engine.DisposeOnShutdown(disposable);
+        return Box.Of(value);
+    })).Value;
 
     // A box even for reference types, so that a stored null reads as set rather than as "not yet created".
     private sealed class Box(T value)

@@ -38,4 +38,14 @@ public sealed class EngineLocalTests : EngineTest
         EngineLoop.Shutdown();
         Assert.True(seen[0].Disposed);
     }
+
+    [Fact]
+    public void Reading_a_value_that_exists_allocates_nothing()
+    {
+        var local = new EngineLocal<object>(() => new object());
+        _ = local.Value;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) _ = local.Value;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
