@@ -111,7 +111,9 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count <= 0) return;
         var capacity = Math.Max(0, maxParticles);
-        if (_particles.Length < capacity) Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, Math.Max(_count + count, _particles.Length * 2))));
+        // Grown, doubling, only when the burst does not fit: not on every emit below the cap.
+        if (_count + count > _particles.Length && _particles.Length < capacity)
+            Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, Math.Max(_count + count, _particles.Length * 2))));
         _random ??= new Random(randomSeed);
         var origin = transform.position;
         var axis = transform.up;

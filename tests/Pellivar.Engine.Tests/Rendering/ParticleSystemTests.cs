@@ -32,6 +32,18 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void BurstsThatFitTheRoomAlreadyMadeAllocateNothingBelowTheCap()
+    {
+        var ps = Make(p => p.maxParticles = 1000);
+        ps.Emit(300);
+        ps.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) ps.Emit(3);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, ps.particleCount);
+    }
+
+    [Fact]
     public void PlayOnAwakeBurstsWhenTheCopyIsCreated()
     {
         var ps = Make(p => p.burstCount = 7, playOnAwake: true);
