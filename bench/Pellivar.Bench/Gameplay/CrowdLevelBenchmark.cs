@@ -67,6 +67,8 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             var arrived = new bool[frames];
             var simulationBytes = new long[frames];
             var ownPhysics = new double[frames];
+            var firstContainer = FillTriger.instance;
+            var decidedAt = frames;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             for (var f = 0; f < frames; f++)
             {
@@ -89,6 +91,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 simulationBytes[f] = physics.StepCount > steps ? physics.LastStep.SimulationBytes : 0;
                 ownPhysics[f] = physics.StepCount > steps ? physics.LastStep.Milliseconds - physics.LastStep.SimulationMilliseconds : 0;
                 crowd[f] = GameManager.instance?.count ?? 0;
+                if (decidedAt == frames && (FillTriger.instance != firstContainer || firstContainer?.isFilReach != false)) decidedAt = f;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - player.AllocatedBytes;
 
@@ -111,6 +114,10 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             var still = quiet.Where(f => !arrived[f]).ToArray();
             var arrivals = quiet.Where(f => arrived[f]).ToArray();
             Console.WriteLine($"  frames creating no ball: {quiet.Length}, {Average(bytes, quiet):0.0} bytes on average; of them {still.Length} with nothing counted: {Average(bytes, still):0.0} bytes on average, {still.Count(f => bytes[f] > 0)} frames allocating, the most {Most(bytes, still):N0}, of the average {Average(simulationBytes, still):0.0} inside Jitter2; {arrivals.Length} with a ball reaching the container: {Average(bytes, arrivals):0.0} on average");
+            // The result flow and the next scene's load are one-off frames, not the level's steady play.
+            var playedStill = still.Where(f => f < decidedAt).ToArray();
+            var playedArrivals = arrivals.Where(f => f < decidedAt).ToArray();
+            Console.WriteLine($"  while the level plays (decided at {decidedAt / 60.0:0.0} s): {playedStill.Length} frames with nothing counted, {Average(bytes, playedStill):0.0} bytes on average (median {Median(bytes, playedStill)}), {playedStill.Count(f => bytes[f] > 0)} frames allocating, of the average {Average(simulationBytes, playedStill):0.0} inside Jitter2; {playedArrivals.Length} with a ball reaching the container, {Average(bytes, playedArrivals):0.0} bytes on average (median {Median(bytes, playedArrivals)})");
             Console.WriteLine($"  frames creating balls: {frames - 1 - quiet.Length}, {Average(bytes, [.. Enumerable.Range(1, frames - 1).Where(f => created[f])]):N0} bytes on average");
         }
         finally
@@ -145,6 +152,8 @@ public sealed class CrowdLevelBenchmark : IBenchmark
     }
 
     private static double Average(long[] values, int[] at) => at.Length == 0 ? 0 : at.Average(f => (double)values[f]);
+
+    private static long Median(long[] values, int[] at) => at.Length == 0 ? 0 : at.Select(f => values[f]).Order().ElementAt(at.Length / 2);
 
     private static long Most(long[] values, int[] at) => at.Length == 0 ? 0 : at.Max(f => values[f]);
 

@@ -13,7 +13,9 @@ namespace Pellivar.Engine.Desktop.Audio;
 public sealed class RaylibAudioSink : IAudioSink
 {
     private readonly Dictionary<AudioClip, Sound?> _uploads = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Playing> _playing = [];
+    private readonly Dictionary<int, Playing> _playing = new(AudioSystem.MaxVoices);
+    // Ended voices' records, for the next voices: one-shots start most frames in a big crowd.
+    private readonly Stack<Playing> _spare = new(AudioSystem.MaxVoices);
     private readonly bool _ready;
     private bool _globalPaused;
 
@@ -39,7 +41,11 @@ public sealed class RaylibAudioSink : IAudioSink
             return;
         }
         if (Upload(voice.clip) is not { } upload) return;
-        var playing = new Playing(voice, Raylib.LoadSoundAlias(upload));
+        var playing = _spare.TryPop(out var spare) ? spare : new Playing();
+        playing.Voice = voice;
+        playing.Alias = Raylib.LoadSoundAlias(upload);
+        playing.Waiting = false;
+        playing.Held = false;
         _playing[voice.id] = playing;
         Raylib.SetSoundVolume(playing.Alias, voice.volume);
         Raylib.SetSoundPitch(playing.Alias, voice.pitch);
@@ -51,6 +57,7 @@ public sealed class RaylibAudioSink : IAudioSink
         if (!_playing.Remove(voice.id, out var playing)) return;
         Raylib.StopSound(playing.Alias);
         Raylib.UnloadSoundAlias(playing.Alias);
+        _spare.Push(playing);
     }
 
     public void SetPaused(AudioVoice voice, bool paused)
@@ -90,6 +97,7 @@ public sealed class RaylibAudioSink : IAudioSink
             Raylib.UnloadSoundAlias(playing.Alias);
         }
         _playing.Clear();
+        _spare.Clear();
         foreach (var upload in _uploads.Values)
             if (upload is { } sound) Raylib.UnloadSound(sound);
         _uploads.Clear();
@@ -152,10 +160,11 @@ public sealed class RaylibAudioSink : IAudioSink
         return result;
     }
 
-    private sealed class Playing(AudioVoice voice, Sound alias)
+    /// <summary>A voice's device alias and its state, keyed by the voice's id; kept for another voice once stopped.</summary>
+    private sealed class Playing
     {
-        public AudioVoice Voice { get; } = voice;
-        public Sound Alias { get; } = alias;
+        public AudioVoice Voice { get; set; } = null!;
+        public Sound Alias { get; set; }
 
         /// <summary>Started while paused: it has not begun to play yet.</summary>
         public bool Waiting { get; set; }

@@ -17,6 +17,8 @@ public sealed class AudioSystem : IEngineSystem
     public const int MaxVoices = 32;
 
     private readonly List<AudioVoice> _voices = new(MaxVoices);
+    // Ended one-shots' voices: a crowd of balls reaching the container sounds one-shots most frames.
+    private readonly Stack<AudioVoice> _spareOneShots = new(MaxVoices);
     private readonly ListenerSettings _listener = EngineContext.Current.Listener;
     private int _nextId;
     private bool _globalPaused;
@@ -38,7 +40,7 @@ public sealed class AudioSystem : IEngineSystem
 
     public IAudioSink sink { get; }
 
-    /// <summary>Voices sounding or waiting (paused); the list changes every frame.</summary>
+    /// <summary>Voices sounding or waiting (paused); the list changes every frame, and an ended one-shot's voice comes back for a later one.</summary>
     public IReadOnlyList<AudioVoice> voices => _voices;
 
     public void BeginFrame()
@@ -61,6 +63,7 @@ public sealed class AudioSystem : IEngineSystem
             }
             End(voice);
             _voices.RemoveAt(i);
+            Retire(voice);
         }
         sink.Update();
     }
@@ -71,6 +74,7 @@ public sealed class AudioSystem : IEngineSystem
     {
         foreach (var voice in _voices) End(voice);
         _voices.Clear();
+        _spareOneShots.Clear();
         sink.Close();
     }
 
@@ -78,12 +82,16 @@ public sealed class AudioSystem : IEngineSystem
     {
         SyncListener();
         if (_voices.Count >= MaxVoices) StealOne();
-        var voice = new AudioVoice(++_nextId, clip, source, isOneShot, volumeScale)
+        AudioVoice voice;
+        if (isOneShot && _spareOneShots.TryPop(out var spare))
         {
-            loop = !isOneShot && source.loop,
-            pitch = source.pitch,
-            volume = LoudnessOf(source, volumeScale),
-        };
+            spare.ReuseForOneShot(++_nextId, clip, source, volumeScale);
+            voice = spare;
+        }
+        else voice = new AudioVoice(++_nextId, clip, source, isOneShot, volumeScale);
+        voice.loop = !isOneShot && source.loop;
+        voice.pitch = source.pitch;
+        voice.volume = LoudnessOf(source, volumeScale);
         _voices.Add(voice);
         sink.Start(voice);
         return voice;
@@ -106,9 +114,11 @@ public sealed class AudioSystem : IEngineSystem
     {
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(_voices[i].source, source)) continue;
-            End(_voices[i]);
+            var voice = _voices[i];
+            if (!ReferenceEquals(voice.source, source)) continue;
+            End(voice);
             _voices.RemoveAt(i);
+            Retire(voice);
         }
     }
 
@@ -116,8 +126,16 @@ public sealed class AudioSystem : IEngineSystem
     {
         var victim = _voices.FindIndex(static v => v.isOneShot);
         if (victim < 0) victim = 0;
-        End(_voices[victim]);
+        var voice = _voices[victim];
+        End(voice);
         _voices.RemoveAt(victim);
+        Retire(voice);
+    }
+
+    // Only one-shots come back: a main voice stays with its source, which reads it after it ends.
+    private void Retire(AudioVoice voice)
+    {
+        if (voice.isOneShot) _spareOneShots.Push(voice);
     }
 
     private void End(AudioVoice voice)

@@ -1,6 +1,9 @@
 namespace Pellivar.Engine.Audio;
 
-/// <summary>One clip sounding on behalf of a source: its main clip or one of its one-shots.</summary>
+/// <summary>
+/// One clip sounding on behalf of a source: its main clip or one of its one-shots. A one-shot's
+/// voice is reused for a later one-shot once it has ended, under a new <see cref="id"/>.
+/// </summary>
 public sealed class AudioVoice
 {
     internal AudioVoice(int id, AudioClip clip, AudioSource source, bool isOneShot, float volumeScale)
@@ -12,17 +15,17 @@ public sealed class AudioVoice
         this.volumeScale = volumeScale;
     }
 
-    /// <summary>Unique within a run; sinks may key their device voices by it.</summary>
-    public int id { get; }
+    /// <summary>Unique within a run, for as long as the voice sounds; sinks may key their device voices by it.</summary>
+    public int id { get; private set; }
 
-    public AudioClip clip { get; }
+    public AudioClip clip { get; private set; }
 
-    public AudioSource source { get; }
+    public AudioSource source { get; private set; }
 
     public bool isOneShot { get; }
 
     /// <summary>The one-shot's own volume factor, 1 for the main clip.</summary>
-    public float volumeScale { get; }
+    public float volumeScale { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public double time { get; internal set; }
@@ -39,4 +42,17 @@ public sealed class AudioVoice
     public float pitch { get; internal set; }
 
     public bool isFinished { get; internal set; }
+
+    /// <summary>Makes an ended one-shot's voice a fresh one-shot; the sink has already been told the old id stopped.</summary>
+    internal void ReuseForOneShot(int newId, AudioClip newClip, AudioSource newSource, float newVolumeScale)
+    {
+        id = newId;
+        clip = newClip;
+        source = newSource;
+        volumeScale = newVolumeScale;
+        time = 0;
+        loop = false;
+        isPaused = false;
+        isFinished = false;
+    }
 }

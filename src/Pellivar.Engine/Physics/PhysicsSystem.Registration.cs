@@ -140,6 +140,7 @@ public sealed partial class PhysicsSystem
         };
         rigidBody.Tag = body;
         _bodies.Add(body);
+        _triggers.Reserve(_bodies.Count);
         return body;
     }
 

@@ -25,6 +25,7 @@ internal sealed class TriggerTracker
     private readonly Dictionary<long, Pair> _pairs = [];
     private readonly List<TriggerReport> _reports = [];
     private int _stamp;
+    private int _reserved;
 
     private struct Pair
     {
@@ -58,6 +59,21 @@ internal sealed class TriggerTracker
         _movers.Clear();
         _pairs.Clear();
         _reports.Clear();
+    }
+
+    /// <summary>
+    /// Sizes the step's buffers for <paramref name="bodies"/> movers, doubling as the world grows, so
+    /// that they grow in the frame that makes a body rather than in a later step.
+    /// </summary>
+    public void Reserve(int bodies)
+    {
+        if (bodies <= _reserved) return;
+        _reserved = Math.Max(bodies, _reserved * 2);
+        _movers.EnsureCapacity(_reserved);
+        _near.EnsureCapacity(_reserved);
+        _pairs.EnsureCapacity(_reserved);
+        _reports.EnsureCapacity(_reserved);
+        GrowOrder(_reserved);
     }
 
     /// <summary>True while there are triggers, or pairs still to end: only then are movers worth collecting.</summary>
@@ -140,14 +156,7 @@ internal sealed class TriggerTracker
     private void SortByHeight()
     {
         var count = _movers.Count;
-        if (_heights.Length < count)
-        {
-            var size = Math.Max(count, _heights.Length * 2);
-            _heights = new float[size];
-            _byHeight = new int[size];
-            _nearMarks = new int[size];
-            _sortedCount = -1;
-        }
+        GrowOrder(count);
         var movers = CollectionsMarshal.AsSpan(_movers);
         _widestMover = 0;
         for (var i = 0; i < count; i++) _widestMover = MathF.Max(_widestMover, movers[i].Reach);
@@ -164,6 +173,16 @@ internal sealed class TriggerTracker
         }
         for (var k = 0; k < count; k++) _heights[k] = movers[_byHeight[k]].Center.Y;
         if (!TryInsertionSort(count, 8 * count)) Array.Sort(_heights, _byHeight, 0, count);
+    }
+
+    private void GrowOrder(int count)
+    {
+        if (_heights.Length >= count) return;
+        var size = Math.Max(count, _heights.Length * 2);
+        _heights = new float[size];
+        _byHeight = new int[size];
+        _nearMarks = new int[size];
+        _sortedCount = -1;
     }
 
     // Sorts the heights and their movers in place, giving up after a number of moves.

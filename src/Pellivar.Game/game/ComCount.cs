@@ -6,7 +6,10 @@ namespace Pellivar.Game.Gameplay;
 /// <summary>The HUD's combined counter: folds the ball number and the target into one "b/target" label.</summary>
 public sealed class ComCount : MonoBehaviour
 {
-    private readonly TextCache<(string, int)> _combined = new();
+    // The count only climbs, so a map of past texts would only grow: the last one is kept.
+    private string? _shownCount;
+    private int _shownTarget;
+    private string _shown = "";
 
     /// <summary>The label the container writes its ball number into.</summary>
     public Text? count;
@@ -27,8 +30,19 @@ public sealed class ComCount : MonoBehaviour
     /// <summary>Shows the ball number written into <see cref="count"/> over the target; the container runs it every frame.</summary>
     public void Combine()
     {
-        if (allcount is not null) allcount.text = _combined.For((count?.text ?? "", Target), static k => k.Item1 + "/" + k.Item2);
+        if (allcount is not null) allcount.text = Combined(count?.text ?? "", Target);
         Clear();
+    }
+
+    private string Combined(string ballCount, int target)
+    {
+        if (target != _shownTarget || !string.Equals(ballCount, _shownCount, StringComparison.Ordinal))
+        {
+            _shownCount = ballCount;
+            _shownTarget = target;
+            _shown = ballCount + "/" + DecimalText.Of(target);
+        }
+        return _shown;
     }
 
     private static int Target => GameManager.instance?.balNum ?? 0;

@@ -31,6 +31,9 @@ public sealed class CrowdStall
     /// </summary>
     public float WithoutProgressFor { get; private set; }
 
+    /// <summary>Makes room for <paramref name="balls"/> balls in play, so that sampling a grown crowd allocates nothing.</summary>
+    public void Reserve(int balls) => _restingAt.EnsureCapacity(balls);
+
     /// <summary>
     /// Looks at the balls in play (positions in the course frame), the container's ball count and
     /// the head count at game time <paramref name="now"/>.

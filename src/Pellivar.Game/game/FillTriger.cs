@@ -125,6 +125,13 @@ public sealed class FillTriger : MonoBehaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>Makes room in the stall check for a crowd of <paramref name="balls"/>; called as the crowd grows, in frames that make balls.</summary>
+    public void ReserveForCrowd(int balls)
+    {
+        _inPlay.EnsureCapacity(balls);
+        _stall.Reserve(balls);
+    }
+
     /// <summary>Shows every decorative ball of the container.</summary>
     public void MakeChildActive()
     {

@@ -63,6 +63,7 @@ public sealed class GameManager : MonoBehaviour
 
     private readonly BallPool _pool = new(MaxCreatedBalls);
     private bool _capWarned;
+    private int _crowdRoom;
 
     /// <summary>The gates' balls, in play and kept for another life.</summary>
     public BallPool Pool => _pool;
@@ -88,6 +89,14 @@ public sealed class GameManager : MonoBehaviour
     {
         count++;
         newBalList.Add(ball);
+        if (count > _crowdRoom) MakeRoomForCrowd();
+    }
+
+    // The crowd checks size their buffers here, doubling, rather than in a later frame that makes no ball.
+    private void MakeRoomForCrowd()
+    {
+        _crowdRoom = Math.Max(count, _crowdRoom * 2);
+        FillTriger.instance?.ReserveForCrowd(_crowdRoom);
     }
 
     /// <summary>

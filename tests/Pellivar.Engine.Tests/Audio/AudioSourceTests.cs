@@ -46,6 +46,44 @@ public class AudioSourceTests : EngineTest
     }
 
     [Fact]
+    public void An_ended_one_shot_voice_is_reused_under_a_new_id_that_the_old_one_never_reaches()
+    {
+        _source.PlayOneShot(Clip("pop", 0.15f));
+        var first = _audio.voices[0];
+        var oldId = first.id;
+        Frames(2, Tenth);
+        Assert.Empty(_audio.voices);
+
+        _source.PlayOneShot(Clip("chime", 0.35f), 0.5f);
+        var second = _audio.voices[0];
+        _source.volume = 0.5f;
+        Frames(1, Tenth);
+
+        Assert.Same(first, second);
+        Assert.NotEqual(oldId, second.id);
+        Assert.Equal(("chime", 0.25f, (double)Tenth), (second.clip.name, second.volume, second.time));
+        Assert.False(second.isFinished);
+        Assert.Equal([$"start {oldId}", $"stop {oldId}", $"start {second.id}", $"volume {second.id}"], _sink.CallsById);
+        Assert.Equal([second.id], _sink.Sounding);
+    }
+
+    [Fact]
+    public void A_main_clip_voice_is_never_reused_so_its_source_still_sees_it_ended()
+    {
+        _source.clip = Clip("theme", 0.15f);
+        _source.Play();
+        var main = _audio.voices[0];
+        Frames(2, Tenth);
+        Assert.False(_source.isPlaying);
+
+        _source.PlayOneShot(Clip("pop", 1f));
+
+        Assert.NotSame(main, _audio.voices[0]);
+        Assert.True(main.isFinished);
+        Assert.False(_source.isPlaying);
+    }
+
+    [Fact]
     public void The_global_pause_holds_every_voice_where_it_is_even_new_ones()
     {
         var chime = Clip("chime", 0.45f);
