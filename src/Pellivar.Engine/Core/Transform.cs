@@ -79,6 +79,32 @@ public class Transform : Component
         Touch();
     }
 
+    /// <summary>
+    /// Takes the world pose a physics step worked out: the arithmetic of the position and rotation
+    /// setters, with one thread check and one version step for both. <paramref name="parentFrame"/>
+    /// is the parent's <see cref="ChildFrame"/>, which a pass over many children of one parent
+    /// works out once.
+    /// </summary>
+    internal void SetWorldPoseFromSimulation(Vector3 worldPosition, Quaternion worldRotation, in ChildFrame parentFrame)
+    {
+        CheckThread("Transform.position");
+        if (parent is null)
+        {
+            _localPosition = worldPosition;
+            _localRotation = Quaternion.Normalize(worldRotation);
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(worldPosition, parentFrame.WorldToLocal);
+            _localRotation = Quaternion.Normalize(parentFrame.InverseRotation * worldRotation);
+        }
+        MoveVersion++;
+        Touch();
+    }
+
+    /// <summary>What a child needs to turn a world pose into its local one under this transform.</summary>
+    internal ChildFrame FrameForChildren => new(worldToLocalMatrix, Quaternion.Inverse(rotation));
+
     public Vector3 localScale
     {
         get => _localScale;
@@ -348,3 +374,6 @@ public class Transform : Component
         hasChanged = true;
     }
 }
+
+/// <summary>A parent's world-to-local matrix and the inverse of its world rotation.</summary>
+internal readonly record struct ChildFrame(Matrix4x4 WorldToLocal, Quaternion InverseRotation);

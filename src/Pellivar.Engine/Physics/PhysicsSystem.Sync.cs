@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
 
@@ -155,6 +156,9 @@ public sealed partial class PhysicsSystem
     {
         var watching = _triggers.Watching;
         _triggers.ClearMovers();
+        Transform? framedParent = null;
+        var framedChain = 0;
+        var frame = default(ChildFrame);
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -164,16 +168,24 @@ public sealed partial class PhysicsSystem
                 LimitSpin(body);
                 var position = body.Position;
                 var rotation = body.Rotation;
+                var parent = transform.parent;
+                var parentChain = parent is null ? 0 : ChainVersion(parent, null);
                 if (position != body.WrittenPosition || rotation != body.WrittenRotation)
                 {
-                    transform.position = position;
-                    transform.rotation = rotation;
+                    // A crowd held by one gate shares its frame; it cannot move in this pass, as no game code runs in it.
+                    if (parent is not null && (parent != framedParent || parentChain != framedChain))
+                    {
+                        framedParent = parent;
+                        framedChain = parentChain;
+                        frame = parent.FrameForChildren;
+                    }
+                    transform.SetWorldPoseFromSimulation(position, rotation, frame);
                     body.WrittenPosition = position;
                     body.WrittenRotation = rotation;
                 }
                 body.SeenPoseVersion = transform.PoseVersion;
                 body.SeenMoveVersion = transform.MoveVersion;
-                body.SeenParentChainVersion = transform.parent is { } parent ? ChainVersion(parent, null) : 0;
+                body.SeenParentChainVersion = parentChain;
                 if (watching) _triggers.AddMover(body);
             }
             else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))

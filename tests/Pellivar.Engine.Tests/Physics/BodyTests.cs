@@ -34,6 +34,36 @@ public sealed class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void BallsUnderSeveralParentsShowTheirBodiesPoses()
+    {
+        // A falling ball carries a child ball; two turned, scaled gates hold the rest, taken in turns.
+        var carrier = Ball(new Vector3(-6, 8, 0), name: "carrier");
+        var first = new GameObject("first gate");
+        first.transform.position = new Vector3(3, 1, 0);
+        first.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.7f);
+        first.transform.localScale = new Vector3(2, 2, 2);
+        var second = new GameObject("second gate");
+        second.transform.position = new Vector3(-2, 4, 1);
+        second.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.1f);
+        second.transform.localScale = new Vector3(0.5f, 1, 3);
+        Transform[] parents = [carrier.transform, first.transform, second.transform, first.transform, second.transform];
+        var balls = new List<GameObject>();
+        for (var i = 0; i < parents.Length; i++)
+        {
+            var ball = Ball(new Vector3(2f * i - 4, 20, 0), name: $"ball {i}");
+            ball.transform.SetParent(parents[i]);
+            balls.Add(ball);
+        }
+        Frames(30);
+        foreach (var ball in balls)
+        {
+            var body = ball.GetComponent<Rigidbody>()!;
+            Assert.True(Vector3.Distance(body.position, ball.transform.position) < 1e-4f, $"{ball.name} is drawn at {ball.transform.position}, its body is at {body.position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(body.rotation, ball.transform.rotation)) > 1f - 1e-5f, $"{ball.name} is turned unlike its body");
+        }
+    }
+
+    [Fact]
     public void SettingTheTransformTeleportsADynamicBody()
     {
         var ball = Ball(new Vector3(0, 5, 0));
