@@ -120,6 +120,12 @@ public sealed partial class EngineContext : IDisposable
         lock (_localsGate) _disposeOnShutdown.Add(resource);
     }
 
+    /// <summary>Takes back a <see cref="DisposeOnShutdown"/>: the caller has released <paramref name="resource"/> itself.</summary>
+    internal void ForgetOnShutdown(IDisposable resource)
+    {
+        lock (_localsGate) _disposeOnShutdown.Remove(resource);
+    }
+
     /// <summary>
     /// Ends the engine: what it owns is released (while it is still the current engine, so that what
     /// that logs goes to its log) and the flow is left without an engine.

@@ -21,6 +21,25 @@ public sealed class EngineLocal<T>
         set => EngineContext.Current.SetLocal(_slot, Box.Of(value));
     }
 
+    /// <summary>
+    /// Starts the current engine's value afresh: the old one, if it is disposable, is released
+    /// first (so that the new one may take over a file or port it held), then
+    /// <paramref name="create"/>'s result becomes the value and is released with the engine.
+    /// </summary>
+    public TFresh Replace<TFresh>(Func<TFresh> create) where TFresh : T
+    {
+        var engine = EngineContext.Current;
+        if (engine.GetLocal(_slot) is Box { Value: IDisposable old })
+        {
+            old.Dispose();
+            engine.ForgetOnShutdown(old);
+        }
+        var fresh = create();
+        engine.SetLocal(_slot, Box.Of(fresh));
+        if (fresh is IDisposable disposable) engine.DisposeOnShutdown(disposable);
+        return fresh;
+    }
+
     /// <summary>The current engine's value, or the default of <typeparamref name="T"/> outside an engine (nothing is created).</summary>
     public T? ValueOrDefault => EngineContext.CurrentOrNull is { } engine && engine.GetLocal(_slot) is Box box ? box.Value : default;
 

@@ -48,4 +48,24 @@ public sealed class EngineLocalTests : EngineTest
         for (var i = 0; i < 1000; i++) _ = local.Value;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private sealed class Held : IDisposable
+    {
+        public int Disposals;
+
+        public void Dispose() => Disposals++;
+    }
+
+    [Fact]
+    public void A_replaced_value_is_released_once_at_the_replacement_and_its_successor_with_the_engine()
+    {
+        var local = new EngineLocal<Held>(() => new Held());
+        var first = local.Value;
+        var second = local.Replace(() => new Held());
+        Assert.Equal(1, first.Disposals);
+        Assert.Same(second, local.Value);
+        EngineLoop.Shutdown();
+        Assert.Equal(1, first.Disposals);
+        Assert.Equal(1, second.Disposals);
+    }
 }
