@@ -12,14 +12,16 @@ public sealed partial class PhysicsSystem
     private const float TurnTolerance = 1e-6f;
 
     /// <summary>
-    /// From this many dynamic bodies on, and only while the step runs on several threads, the passes
-    /// over every body after a step and before drawing run in chunks on the step's threads.
+    /// From this many dynamic bodies on, and only while the step runs on several threads, poses are
+    /// written back in chunks on the step's threads: handing the chunks over costs about what it
+    /// saves at 200 balls, and a crowd of 2,000 is written three to four times faster.
     /// </summary>
     public const int ChunkedFromDynamicBodies = 200;
 
     private readonly BodyChunks _chunks = new();
     private Action<BodyChunk>? _writePosesChunk;
-    private Action<BodyChunk>? _findMovedParentsChunk;
+    private readonly EngineContext _engine = EngineContext.Current;
+    private ParentsSeen _parentsSeen;
     private bool _watchingMovers;
     // Marks the objects whose poses the coming write-back may set: every dynamic body's, and those moved by MovePosition.
     private int _writeMark;
@@ -174,18 +176,30 @@ public sealed partial class PhysicsSystem
     {
         _watchingMovers = _triggers.Watching;
         _triggers.ClearMovers();
-        EngineContext.Current.CheckMainThread("Transform.position");
+        _engine.CheckMainThread("Transform.position");
         _writePosesChunk ??= WritePosesOf;
         _chunks.Run(_bodies.Count, InChunks, _writePosesChunk);
         foreach (var chunk in _chunks.Used) _triggers.AddMovers(chunk.Movers);
+        var allSawTheirParents = true;
         foreach (var chunk in _chunks.Used)
             foreach (var later in chunk.Later)
             {
                 var body = _bodies[later.Index];
-                if (body.IsDynamic) WriteUnderWrittenObject(body, later.Moved);
+                if (body.IsDynamic)
+                {
+                    WriteUnderWrittenObject(body, later.Moved);
+                    allSawTheirParents = false;
+                }
                 else FollowMoveOrder(body);
             }
+        _parentsSeen = new ParentsSeen(allSawTheirParents, Volatile.Read(ref _engine.HierarchyGeneration), BodyChanges);
     }
+
+    /// <summary>Grows when a body is made or its motion type changes: then a body may have a parent chain it has not seen.</summary>
+    internal int BodyChanges { get; set; }
+
+    // What the last write-back saw: whether it could vouch for every dynamic body, and the hierarchy and bodies it saw.
+    private readonly record struct ParentsSeen(bool Valid, int Generation, int BodyChanges);
 
     // Whether the passes over every body are worth spreading over threads: only while the step itself is.
     private bool InChunks => StepsThreaded && DynamicBodyCount >= ChunkedFromDynamicBodies;
@@ -219,6 +233,7 @@ public sealed partial class PhysicsSystem
                 chunk.Later.Add(new LaterBody(i, moved));
                 continue;
             }
+            if (parent is not null) chunk.SawParent(parent, parentChain);
             if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
             body.SeenPoseVersion = transform.PoseVersion;
             body.SeenMoveVersion = transform.MoveVersion;
@@ -277,54 +292,32 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void KeepDynamicChildrenInPlace()
     {
-        if (!InChunks)
+        if (NoParentMovedSinceStep()) return;
+        for (var i = 0; i < _bodies.Count; i++)
         {
-            KeepInPlaceFrom(0);
-            return;
+            var body = _bodies[i];
+            var transform = body.Transform;
+            if (!body.IsDynamic || transform.parent is not { } parent || transform.MoveVersion != body.SeenMoveVersion) continue;
+            var chain = ChainVersion(parent, null);
+            if (chain == body.SeenParentChainVersion) continue;
+            transform.position = body.WrittenPosition;
+            transform.rotation = body.WrittenRotation;
+            // The pose version is left unseen, so that a scale set since the step is still fitted.
+            body.SeenMoveVersion = transform.MoveVersion;
+            body.SeenParentChainVersion = chain;
         }
-        // The look for moved parents is spread over the threads; the few bodies found are put back here, in list order.
-        _findMovedParentsChunk ??= FindMovedParentsOf;
-        _chunks.Run(_bodies.Count, true, _findMovedParentsChunk);
+    }
+
+    // Right after the write-back every dynamic body has seen its parent's chain. Unless the hierarchy,
+    // the bodies or their motions changed since, a body can only need putting back if one of the
+    // parents seen then has moved: a look at a few parents instead of at every body.
+    private bool NoParentMovedSinceStep()
+    {
+        if (!_parentsSeen.Valid || _parentsSeen.Generation != Volatile.Read(ref _engine.HierarchyGeneration)
+            || _parentsSeen.BodyChanges != BodyChanges) return false;
         foreach (var chunk in _chunks.Used)
-            foreach (var later in chunk.Later)
-            {
-                var body = _bodies[later.Index];
-                KeepInPlace(body);
-                // Putting back an object with children moves them: what lies under it is looked at afresh.
-                if (body.Transform.childCount > 0)
-                {
-                    KeepInPlaceFrom(later.Index + 1);
-                    return;
-                }
-            }
-    }
-
-    private void FindMovedParentsOf(BodyChunk chunk)
-    {
-        for (var i = chunk.Start; i < chunk.End; i++)
-            if (ParentMovedSinceStep(_bodies[i])) chunk.Later.Add(new LaterBody(i, true));
-    }
-
-    private void KeepInPlaceFrom(int start)
-    {
-        for (var i = start; i < _bodies.Count; i++) KeepInPlace(_bodies[i]);
-    }
-
-    private static bool ParentMovedSinceStep(PhysicsBody body)
-    {
-        var transform = body.Transform;
-        return body.IsDynamic && transform.parent is { } parent && transform.MoveVersion == body.SeenMoveVersion
-            && ChainVersion(parent, null) != body.SeenParentChainVersion;
-    }
-
-    private static void KeepInPlace(PhysicsBody body)
-    {
-        if (!ParentMovedSinceStep(body)) return;
-        var transform = body.Transform;
-        transform.position = body.WrittenPosition;
-        transform.rotation = body.WrittenRotation;
-        // The pose version is left unseen, so that a scale set since the step is still fitted.
-        body.SeenMoveVersion = transform.MoveVersion;
-        body.SeenParentChainVersion = ChainVersion(transform.parent!, null);
+            foreach (var (parent, chain) in chunk.Parents)
+                if (ChainVersion(parent, null) != chain) return false;
+        return true;
     }
 }
