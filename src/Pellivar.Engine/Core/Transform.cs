@@ -94,7 +94,8 @@ public class Transform : Component
     /// <summary>
     /// <see cref="SetWorldPoseFromSimulation"/> without the thread check: for the physics pass that
     /// writes back a crowd on worker threads while the main thread, which checked itself, waits.
-    /// Only the worker that owns the object's body may call it, and only for a childless object.
+    /// Only the worker that owns the object's body may call it, and only while no other body of the
+    /// pass lies under the object.
     /// </summary>
     internal void TakeWorldPoseFromSimulation(Vector3 worldPosition, Quaternion worldRotation, in ChildFrame parentFrame)
     {

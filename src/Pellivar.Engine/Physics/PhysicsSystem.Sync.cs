@@ -204,7 +204,7 @@ public sealed partial class PhysicsSystem
     // Whether the passes over every body are worth spreading over threads: only while the step itself is.
     private bool InChunks => StepsThreaded && DynamicBodyCount >= ChunkedFromDynamicBodies;
 
-    // Several chunks run this at once: each writes only its own bodies and their childless transforms.
+    // Several chunks run this at once: each writes only its own bodies and their transforms, under which no other body of the pass lies.
     private void WritePosesOf(BodyChunk chunk)
     {
         var watching = _watchingMovers;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Physics;
+using Pellivar.Engine.Timing;
 
 namespace Pellivar.Engine.Tests.Physics;
 
@@ -12,7 +13,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
     private sealed class Swing : MonoBehaviour
     {
         public override void Update() =>
-            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f * MathF.Sin(Timing.Time.time * 3f));
+            transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f * MathF.Sin(Time.time * 3f));
     }
 
     // Turns late, after the step has written its children: they are put back where their bodies are.
@@ -37,9 +38,11 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
 
     private sealed record Outcome(List<string> Poses, List<string> Reports, int DynamicBodies, float CarriedFarthest);
 
-    private Outcome RunCrowd(PhysicsThreading threading)
+    private Outcome RunCrowd(PhysicsThreading threading) => RunCrowd(System, threading);
+
+    private static Outcome RunCrowd(PhysicsSystem system, PhysicsThreading threading)
     {
-        System.Threading = threading;
+        system.Threading = threading;
         var inner = new Vector3(8, 6, 1.2f);
         var course = Trough(inner, 0.5f);
         course.AddComponent<Swing>();
@@ -75,7 +78,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
 
         Frames(150);
         var poses = balls.Select(b => $"{b.name} {Bits(b.transform.localPosition)} {Bits(b.transform.localRotation)} {Bits(b.transform.position)}").ToList();
-        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], System.DynamicBodyCount, carried.Farthest);
+        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest);
     }
 
     private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
@@ -100,6 +103,40 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         Assert.Contains(alone.Reports, line => line.StartsWith("exit", StringComparison.Ordinal));
         Assert.Equal(alone.Reports, chunked.Reports);
         Assert.Equal(alone.Poses, chunked.Poses);
+    }
+
+    [Fact]
+    public void EnginesSteppingCrowdsAtOnceEachEndAsOneThreadDoes()
+    {
+        // The worker pool is one for the process: engines that want it at the same time take turns.
+        var alone = RunCrowd(PhysicsThreading.SingleThreaded);
+        var outcomes = new Outcome?[3];
+        var failures = new Exception?[3];
+        var threads = Enumerable.Range(0, 3).Select(k => new Thread(() =>
+        {
+            failures[k] = Record.Exception(() =>
+            {
+                EngineLoop.Initialize(new ManualClock());
+                var system = new PhysicsSystem();
+                EngineLoop.AddSystem(system);
+                try
+                {
+                    outcomes[k] = RunCrowd(system, PhysicsThreading.MultiThreaded);
+                }
+                finally
+                {
+                    EngineLoop.Shutdown();
+                }
+            });
+        })).ToArray();
+        foreach (var thread in threads) thread.Start();
+        foreach (var thread in threads) thread.Join();
+        for (var k = 0; k < threads.Length; k++)
+        {
+            Assert.Null(failures[k]);
+            Assert.Equal(alone.Reports, outcomes[k]!.Reports);
+            Assert.Equal(alone.Poses, outcomes[k]!.Poses);
+        }
     }
 
     [Fact]
