@@ -83,9 +83,9 @@ internal sealed class TriggerTracker
     public void ClearMovers() => _movers.Clear();
 
     /// <summary>
-    /// Places a dynamic body's solid colliders at the pose just written to its transform, after
-    /// <paramref name="movers"/>' own: a chunk's list, to be added in list order. Reads only the
-    /// body and its colliders, so chunks may do it on several threads at once.
+    /// Appends to <paramref name="movers"/>, a chunk's list that <see cref="AddMovers"/> takes in
+    /// later, a dynamic body's solid colliders placed at the pose just written to its transform.
+    /// Reads only the body and its colliders, so chunks may do it on several threads at once.
     /// </summary>
     public static void PlaceMovers(PhysicsBody body, List<PlacedVolume> movers)
     {
