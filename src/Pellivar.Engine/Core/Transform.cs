@@ -88,6 +88,17 @@ public class Transform : Component
     internal void SetWorldPoseFromSimulation(Vector3 worldPosition, Quaternion worldRotation, in ChildFrame parentFrame)
     {
         CheckThread("Transform.position");
+        TakeWorldPoseFromSimulation(worldPosition, worldRotation, parentFrame);
+    }
+
+    /// <summary>
+    /// <see cref="SetWorldPoseFromSimulation"/> without the thread check: for the physics pass that
+    /// writes back a crowd on worker threads while the main thread, which checked itself, waits.
+    /// Only the worker that owns the object's body may call it, and only while no other body of the
+    /// pass lies under the object.
+    /// </summary>
+    internal void TakeWorldPoseFromSimulation(Vector3 worldPosition, Quaternion worldRotation, in ChildFrame parentFrame)
+    {
         if (parent is null)
         {
             _localPosition = worldPosition;
@@ -104,6 +115,24 @@ public class Transform : Component
 
     /// <summary>What a child needs to turn a world pose into its local one under this transform.</summary>
     internal ChildFrame FrameForChildren => new(worldToLocalMatrix, Quaternion.Inverse(rotation));
+
+    /// <summary>
+    /// The same frame as <see cref="FrameForChildren"/>, bit for bit, worked out without filling the
+    /// world-pose caches on the way: several worker threads may ask it of one parent at once, as
+    /// long as nothing on the parent chain changes meanwhile.
+    /// </summary>
+    internal ChildFrame ReadFrameForChildren()
+    {
+        if (IsWorldPoseCached() && _cachedToLocal is { } toLocal) return new(toLocal, Quaternion.Inverse(parent is null ? _localRotation : _cachedRotation));
+        var (toWorld, worldRotation) = ReadWorldPose();
+        return new(Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity, Quaternion.Inverse(worldRotation));
+    }
+
+    /// <summary>
+    /// A mark the physics system leaves on the objects whose pose it writes back after a step, so
+    /// that a body found under one of them waits for it; the system alone reads and writes it.
+    /// </summary>
+    internal int PhysicsWriteMark;
 
     public Vector3 localScale
     {
@@ -364,6 +393,22 @@ public class Transform : Component
         _cachedToLocal = null;
         _cachedGeneration = generation;
         _cachedChainVersion = chain;
+    }
+
+    private bool IsWorldPoseCached()
+    {
+        var chain = 0;
+        for (var t = this; t is not null; t = t.parent) chain += t.PoseVersion;
+        return Volatile.Read(ref _engine.HierarchyGeneration) == _cachedGeneration && chain == _cachedChainVersion;
+    }
+
+    // The arithmetic of RefreshWorldPose, reading the caches that are up to date and writing none.
+    private (Matrix4x4 ToWorld, Quaternion Rotation) ReadWorldPose()
+    {
+        if (IsWorldPoseCached()) return (_cachedToWorld, parent is null ? _localRotation : _cachedRotation);
+        if (parent is null) return (LocalMatrix, _localRotation);
+        var (parentToWorld, parentRotation) = parent.ReadWorldPose();
+        return (LocalMatrix * parentToWorld, Quaternion.Normalize(parentRotation * _localRotation));
     }
 
     private void ParentLinksChanged() => Interlocked.Increment(ref _engine.HierarchyGeneration);

@@ -19,6 +19,7 @@ internal sealed class PhysicsBody
         Transform = transform;
         Owner = owner;
         _motion = body.MotionType;
+        system.BodyChanges++;
     }
 
     public PhysicsSystem System { get; }
@@ -49,6 +50,7 @@ internal sealed class PhysicsBody
         {
             Body.MotionType = value;
             _motion = value;
+            System.BodyChanges++;
         }
     }
 

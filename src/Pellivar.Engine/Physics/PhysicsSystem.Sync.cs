@@ -11,16 +11,33 @@ public sealed partial class PhysicsSystem
     private const float TeleportTolerance = 1e-4f;
     private const float TurnTolerance = 1e-6f;
 
+    /// <summary>
+    /// From this many dynamic bodies on, and only while the step runs on several threads, poses are
+    /// written back in chunks on the step's threads: handing the chunks over costs about what it
+    /// saves at 200 balls, and a crowd of 2,000 is written three to four times faster.
+    /// </summary>
+    public const int ChunkedFromDynamicBodies = 200;
+
+    private readonly BodyChunks _chunks = new();
+    private Action<BodyChunk>? _writePosesChunk;
+    private readonly EngineContext _engine = EngineContext.Current;
+    private ParentsSeen _parentsSeen;
+    private bool _watchingMovers;
+    // Marks the objects whose poses the coming write-back may set: every dynamic body's, and those moved by MovePosition.
+    private int _writeMark;
+
     /// <summary>Before the step: dynamic bodies take poses set by code, driven bodies get the velocities that carry them to their transforms.</summary>
     private void FollowTransforms(float dt)
     {
         var dynamic = 0;
+        _writeMark++;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
             if (body.IsDynamic)
             {
                 dynamic++;
+                body.Transform.PhysicsWriteMark = _writeMark;
                 FollowCode(body, dt);
             }
             else Drive(body, dt);
@@ -78,6 +95,7 @@ public sealed partial class PhysicsSystem
         var moved = false;
         if (owner is { PendingPosition: not null } or { PendingRotation: not null })
         {
+            transform.PhysicsWriteMark = _writeMark;
             targetPosition = owner.PendingPosition ?? transform.position;
             targetRotation = owner.PendingRotation ?? transform.rotation;
             moved = true;
@@ -149,55 +167,114 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// After the step: dynamic bodies write their poses to their transforms, and, while there are
-    /// triggers, hand them to the trigger tests in the same pass; a kinematic body moved by
-    /// MovePosition takes its transform along.
+    /// triggers, hand them to the trigger tests in list order; a kinematic body moved by
+    /// MovePosition takes its transform along. A crowd is written in chunks on the simulation's
+    /// threads; what lies under an object written in this pass waits for it and is written after
+    /// the rest, in list order, on this thread, so the outcome does not depend on the threads.
     /// </summary>
     private void WritePoses()
     {
-        var watching = _triggers.Watching;
+        _watchingMovers = _triggers.Watching;
         _triggers.ClearMovers();
-        Transform? framedParent = null;
-        var framedChain = 0;
-        var frame = default(ChildFrame);
-        for (var i = 0; i < _bodies.Count; i++)
+        _engine.CheckMainThread("Transform.position");
+        _writePosesChunk ??= WritePosesOf;
+        _chunks.Run(_bodies.Count, InChunks, _writePosesChunk);
+        foreach (var chunk in _chunks.Used) _triggers.AddMovers(chunk.Movers);
+        var allSawTheirParents = true;
+        foreach (var chunk in _chunks.Used)
+            foreach (var later in chunk.Later)
+            {
+                var body = _bodies[later.Index];
+                if (body.IsDynamic)
+                {
+                    WriteUnderWrittenObject(body, later.Moved);
+                    allSawTheirParents = false;
+                }
+                else FollowMoveOrder(body);
+            }
+        _parentsSeen = new ParentsSeen(allSawTheirParents, Volatile.Read(ref _engine.HierarchyGeneration), BodyChanges);
+    }
+
+    /// <summary>Grows when a body is made or its motion type changes: then a body may have a parent chain it has not seen.</summary>
+    internal int BodyChanges { get; set; }
+
+    // What the last write-back saw: whether it could vouch for every dynamic body, and the hierarchy and bodies it saw.
+    private readonly record struct ParentsSeen(bool Valid, int Generation, int BodyChanges);
+
+    // Whether the passes over every body are worth spreading over threads: only while the step itself is.
+    private bool InChunks => StepsThreaded && DynamicBodyCount >= ChunkedFromDynamicBodies;
+
+    // Several chunks run this at once: each writes only its own bodies and their transforms, under which no other body of the pass lies.
+    private void WritePosesOf(BodyChunk chunk)
+    {
+        var watching = _watchingMovers;
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var body = _bodies[i];
+            if (!body.IsDynamic)
+            {
+                if (body.Owner is { PendingPosition: not null } or { PendingRotation: not null }) chunk.Later.Add(new LaterBody(i, false));
+                continue;
+            }
+            LimitSpin(body);
+            var position = body.Position;
+            var rotation = body.Rotation;
+            var moved = position != body.WrittenPosition || rotation != body.WrittenRotation;
+            if (moved)
+            {
+                body.WrittenPosition = position;
+                body.WrittenRotation = rotation;
+            }
+            if (watching) TriggerTracker.PlaceMovers(body, chunk.Movers);
             var transform = body.Transform;
-            if (body.IsDynamic)
+            var parent = transform.parent;
+            if (!TryChainOfUnwritten(parent, out var parentChain))
             {
-                LimitSpin(body);
-                var position = body.Position;
-                var rotation = body.Rotation;
-                var parent = transform.parent;
-                var parentChain = parent is null ? 0 : ChainVersion(parent, null);
-                if (position != body.WrittenPosition || rotation != body.WrittenRotation)
-                {
-                    // A crowd held by one gate shares its frame; it cannot move in this pass, as no game code runs in it.
-                    if (parent is not null && (parent != framedParent || parentChain != framedChain))
-                    {
-                        framedParent = parent;
-                        framedChain = parentChain;
-                        frame = parent.FrameForChildren;
-                    }
-                    transform.SetWorldPoseFromSimulation(position, rotation, frame);
-                    body.WrittenPosition = position;
-                    body.WrittenRotation = rotation;
-                }
-                body.SeenPoseVersion = transform.PoseVersion;
-                body.SeenMoveVersion = transform.MoveVersion;
-                body.SeenParentChainVersion = parentChain;
-                if (watching) _triggers.AddMover(body);
+                chunk.Later.Add(new LaterBody(i, moved));
+                continue;
             }
-            else if (body.Owner is { } owner && (owner.PendingPosition is not null || owner.PendingRotation is not null))
-            {
-                if (owner.PendingRotation is { } rotation) transform.rotation = rotation;
-                if (owner.PendingPosition is { } position) transform.position = position;
-                owner.PendingPosition = null;
-                owner.PendingRotation = null;
-                body.SeenChainVersion = ChainVersion(transform, null);
-                body.Settled = false;
-            }
+            if (parent is not null) chunk.SawParent(parent, parentChain);
+            if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
+            body.SeenPoseVersion = transform.PoseVersion;
+            body.SeenMoveVersion = transform.MoveVersion;
+            body.SeenParentChainVersion = parentChain;
         }
+    }
+
+    // The sum of the pose versions up the chain, unless the chain holds an object this pass writes.
+    private bool TryChainOfUnwritten(Transform? from, out int chain)
+    {
+        chain = 0;
+        for (var t = from; t is not null; t = t.parent)
+        {
+            if (t.PhysicsWriteMark == _writeMark) return false;
+            chain += t.PoseVersion;
+        }
+        return true;
+    }
+
+    // A body under another written in the pass (a ball carried by a ball) takes its parent's frame once that is written.
+    private static void WriteUnderWrittenObject(PhysicsBody body, bool moved)
+    {
+        var transform = body.Transform;
+        var parent = transform.parent!;
+        var parentChain = ChainVersion(parent, null);
+        if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parent.FrameForChildren);
+        body.SeenPoseVersion = transform.PoseVersion;
+        body.SeenMoveVersion = transform.MoveVersion;
+        body.SeenParentChainVersion = parentChain;
+    }
+
+    private static void FollowMoveOrder(PhysicsBody body)
+    {
+        var owner = body.Owner!;
+        var transform = body.Transform;
+        if (owner.PendingRotation is { } rotation) transform.rotation = rotation;
+        if (owner.PendingPosition is { } position) transform.position = position;
+        owner.PendingPosition = null;
+        owner.PendingRotation = null;
+        body.SeenChainVersion = ChainVersion(transform, null);
+        body.Settled = false;
     }
 
     private static void LimitSpin(PhysicsBody body)
@@ -215,6 +292,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void KeepDynamicChildrenInPlace()
     {
+        if (NoParentMovedSinceStep()) return;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -228,5 +306,18 @@ public sealed partial class PhysicsSystem
             body.SeenMoveVersion = transform.MoveVersion;
             body.SeenParentChainVersion = chain;
         }
+    }
+
+    // Right after the write-back every dynamic body has seen its parent's chain. Unless the hierarchy,
+    // the bodies or their motions changed since, a body can only need putting back if one of the
+    // parents seen then has moved: a look at a few parents instead of at every body.
+    private bool NoParentMovedSinceStep()
+    {
+        if (!_parentsSeen.Valid || _parentsSeen.Generation != Volatile.Read(ref _engine.HierarchyGeneration)
+            || _parentsSeen.BodyChanges != BodyChanges) return false;
+        foreach (var chunk in _chunks.Used)
+            foreach (var (parent, chain) in chunk.Parents)
+                if (ChainVersion(parent, null) != chain) return false;
+        return true;
     }
 }

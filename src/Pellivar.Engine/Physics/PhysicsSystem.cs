@@ -121,8 +121,15 @@ public sealed partial class PhysicsSystem : IEngineSystem
         FollowTransforms(dt);
         var simulationTicks = Stopwatch.GetTimestamp();
         var simulationBytes = GC.GetAllocatedBytesForCurrentThread();
-        var threaded = StepsThreaded;
-        for (var i = 0; i < calls; i++) _world.Step(stepTime, threaded);
+        var threaded = StepsThreaded && SharedWorkers.TryTake();
+        try
+        {
+            for (var i = 0; i < calls; i++) _world.Step(stepTime, threaded);
+        }
+        finally
+        {
+            if (threaded) SharedWorkers.Release();
+        }
         simulationTicks = Stopwatch.GetTimestamp() - simulationTicks;
         simulationBytes = GC.GetAllocatedBytesForCurrentThread() - simulationBytes;
         StepCount++;

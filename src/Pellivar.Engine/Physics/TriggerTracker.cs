@@ -82,8 +82,12 @@ internal sealed class TriggerTracker
     /// <summary>Forgets the movers of the last step; the new step's are added as their poses are written.</summary>
     public void ClearMovers() => _movers.Clear();
 
-    /// <summary>Adds a dynamic body's solid colliders, placed at the pose just written to its transform.</summary>
-    public void AddMover(PhysicsBody body)
+    /// <summary>
+    /// Appends to <paramref name="movers"/>, a chunk's list that <see cref="AddMovers"/> takes in
+    /// later, a dynamic body's solid colliders placed at the pose just written to its transform.
+    /// Reads only the body and its colliders, so chunks may do it on several threads at once.
+    /// </summary>
+    public static void PlaceMovers(PhysicsBody body, List<PlacedVolume> movers)
     {
         var position = body.WrittenPosition;
         var rotation = body.WrittenRotation;
@@ -96,9 +100,12 @@ internal sealed class TriggerTracker
             var volume = collider.Volume;
             var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
             var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
-            _movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
+            movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
         }
     }
+
+    /// <summary>Adds movers placed by <see cref="PlaceMovers"/> after those already added.</summary>
+    public void AddMovers(List<PlacedVolume> movers) => _movers.AddRange(CollectionsMarshal.AsSpan(movers));
 
     /// <summary>Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the reports.</summary>
     public void Detect()

@@ -1,0 +1,78 @@
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>
+/// Splits the body list into consecutive ranges, two for each thread of the simulation's worker
+/// pool, so that a thread held up by other work delays less of the pass, and runs a pass over each
+/// range: on the pool's threads and the calling thread together, or on the calling thread alone. Whatever a pass gathers stays in its range's chunk, so joining the
+/// chunks in order gives what one pass over the whole list would. Called on the main thread only,
+/// between steps, while the pool's workers are otherwise idle.
+/// </summary>
+internal sealed class BodyChunks
+{
+    private BodyChunk[] _chunks = [];
+    private int _used;
+
+    /// <summary>The chunks the last <see cref="Run"/> filled, in list order.</summary>
+    public ReadOnlySpan<BodyChunk> Used => _chunks.AsSpan(0, _used);
+
+    /// <summary>
+    /// Runs <paramref name="pass"/> over the first <paramref name="count"/> bodies, split across the
+    /// pool when <paramref name="parallel"/>, as one range on this thread otherwise; returns when
+    /// every range is done. A failing range fails the whole run once the others are done.
+    /// </summary>
+    public void Run(int count, bool parallel, Action<BodyChunk> pass)
+    {
+        if (!parallel || !SharedWorkers.TryTake())
+        {
+            Split(count, 1, alone: true);
+            pass(_chunks[0]);
+            return;
+        }
+        try
+        {
+            var pool = JitterPool.Instance;
+            var parts = Split(count, Math.Max(1, Math.Min(2 * pool.ThreadCount, count)), alone: false);
+            // Between steps the simulation leaves its workers paused; they are paused again once done here.
+            var paused = pool.IsPaused;
+            for (var part = 0; part < parts; part++) pool.AddTask(pass, _chunks[part]);
+            try
+            {
+                pool.Execute();
+            }
+            finally
+            {
+                if (paused) pool.PauseWorkers();
+            }
+        }
+        finally
+        {
+            SharedWorkers.Release();
+        }
+    }
+
+    private int Split(int count, int parts, bool alone)
+    {
+        Grow(parts);
+        _used = parts;
+        for (var part = 0; part < parts; part++)
+        {
+            var chunk = _chunks[part];
+            chunk.Start = (int)((long)count * part / parts);
+            chunk.End = (int)((long)count * (part + 1) / parts);
+            chunk.Alone = alone;
+            chunk.Clear();
+        }
+        return parts;
+    }
+
+    private void Grow(int parts)
+    {
+        if (_chunks.Length >= parts) return;
+        var grown = new BodyChunk[parts];
+        _chunks.CopyTo(grown, 0);
+        for (var i = _chunks.Length; i < parts; i++) grown[i] = new BodyChunk();
+        _chunks = grown;
+    }
+}
