@@ -42,30 +42,44 @@ internal sealed class World(EngineContext engine)
     public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (!go.IsLive) return;
-        if (nowActive) WakeTree(go);
+        if (nowActive)
+        {
+            go.transform.OnShownInHierarchy();
+            WakeTree(go);
+        }
         else SleepTree(go);
     }
 
     private void WakeTree(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        // Hooks may add or remove components and children; the walk goes over the lists as they were.
+        using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            if (c is Transform) continue;
-            if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
-            else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
-            if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
+                else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
+                if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            }
         }
-        foreach (var child in go.transform.Children.ToArray()) WakeTree(child.gameObject);
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (var i = 0; i < children.Count; i++) WakeTree(children[i].gameObject);
     }
 
     private void SleepTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        using (var components = new PooledSnapshot<Component>(go.Components))
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        }
         if (go.Components.Count > 1) engine.Routines.StopRoutinesOf(go);
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) SleepTree(child.gameObject);
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) SleepTree(children[i].gameObject);
     }
 
     private void Wake(Component c)
