@@ -16,6 +16,7 @@ internal sealed class World(EngineContext engine)
     private readonly HookList _lateUpdaters = new(HookSet.LateUpdate);
     private readonly HookList _guiDrawers = new(HookSet.OnGUI);
     private readonly List<MonoBehaviour> _all = [];
+    private bool _behaviourDestroyed;
     private readonly List<MonoBehaviour> _startQueue = [];
     // The members of the start queue, so that a burst of new components does not search the queue for each one.
     private readonly HashSet<MonoBehaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
@@ -215,6 +216,9 @@ internal sealed class World(EngineContext engine)
             }
         }
         _destroyQueue.Clear();
+        // A crowd of thousands of behaviours is not walked every frame to find none destroyed.
+        if (!_behaviourDestroyed) return;
+        _behaviourDestroyed = false;
         _updaters.Compact();
         _fixedUpdaters.Compact();
         _lateUpdaters.Compact();
@@ -261,7 +265,9 @@ internal sealed class World(EngineContext engine)
     {
         if (c.WasWoken) Guard(c, "OnDestroy", static x => x.EngineDestroy());
         Lifecycle.Advance(c, LifecycleMove.Destroy);
-        if (c is MonoBehaviour mb) engine.Routines.StopAll(mb, includeInvokes: true);
+        if (c is not MonoBehaviour mb) return;
+        _behaviourDestroyed = true;
+        engine.Routines.StopAll(mb, includeInvokes: true);
     }
 
     /// <summary>Destroys every object of a scene at once (a scene switch, the engine's shutdown).</summary>
