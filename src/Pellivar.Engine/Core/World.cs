@@ -240,9 +240,14 @@ internal sealed class World(EngineContext engine)
     private void TearDown(GameObject go)
     {
         if (Lifecycle.Allows(go, LifecycleMove.MarkDestroy)) Lifecycle.Advance(go, LifecycleMove.MarkDestroy);
-        foreach (var child in go.transform.Children.ToArray()) TearDown(child.gameObject);
-        foreach (var c in go.Components.ToArray())
+        using (var children = new PooledSnapshot<Transform>(go.transform.Children))
         {
+            for (var i = 0; i < children.Count; i++) TearDown(children[i].gameObject);
+        }
+        using var components = new PooledSnapshot<Component>(go.Components);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is Transform) continue;
             if (Lifecycle.Allows(c, LifecycleMove.MarkDestroy)) Lifecycle.Advance(c, LifecycleMove.MarkDestroy);
             if (c.Stage != LifecycleStage.Destroying) continue;
