@@ -42,4 +42,8 @@ public sealed partial class EngineContext
     // never taken for one under other parents. Read and written with Volatile and Interlocked:
     // templates are built on loading threads too.
     internal int HierarchyGeneration;
+
+    // Grows whenever a script is added to or removed from a live object, so that what an object's
+    // scripts listen to can be cached against it. Main thread only.
+    internal int ScriptHooksVersion;
 }

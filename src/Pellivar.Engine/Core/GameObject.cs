@@ -99,7 +99,7 @@ public sealed class GameObject : EngineObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         _components.Add(component);
-        if (component is MonoBehaviour script) ScriptHooks |= script.Hooks;
+        if (component is MonoBehaviour script) HooksChanged(ScriptHooks | script.Hooks);
         World?.OnComponentAdded(component);
         return component;
     }
@@ -110,7 +110,14 @@ public sealed class GameObject : EngineObject
         var hooks = HookSet.None;
         foreach (var c in _components)
             if (c is MonoBehaviour script) hooks |= script.Hooks;
+        HooksChanged(hooks);
+    }
+
+    private void HooksChanged(HookSet hooks)
+    {
+        if (hooks == ScriptHooks) return;
         ScriptHooks = hooks;
+        if (Scene?.Engine is { } engine) engine.ScriptHooksVersion++;
     }
 
     public T? GetComponent<T>() where T : class

@@ -370,6 +370,11 @@ public class Transform : Component
         if (owner != 0 && owner != Environment.CurrentManagedThreadId) ThreadRule.Refuse(member, owner);
     }
 
+    /// <summary>Called when this transform's object has just become active in the hierarchy, before its components wake.</summary>
+    internal virtual void OnShownInHierarchy()
+    {
+    }
+
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
 
     // Hooks a fresh copy under a parent without waking it; the cloner places and wakes it after.

@@ -16,6 +16,7 @@ internal sealed class World(EngineContext engine)
     private readonly HookList _lateUpdaters = new(HookSet.LateUpdate);
     private readonly HookList _guiDrawers = new(HookSet.OnGUI);
     private readonly List<MonoBehaviour> _all = [];
+    private bool _behaviourDestroyed;
     private readonly List<MonoBehaviour> _startQueue = [];
     // The members of the start queue, so that a burst of new components does not search the queue for each one.
     private readonly HashSet<MonoBehaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
@@ -42,30 +43,44 @@ internal sealed class World(EngineContext engine)
     public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
         if (!go.IsLive) return;
-        if (nowActive) WakeTree(go);
+        if (nowActive)
+        {
+            go.transform.OnShownInHierarchy();
+            WakeTree(go);
+        }
         else SleepTree(go);
     }
 
     private void WakeTree(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        // Hooks may add or remove components and children; the walk goes over the lists as they were.
+        using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            if (c is Transform) continue;
-            if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
-            else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
-            if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
+                else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
+                if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            }
         }
-        foreach (var child in go.transform.Children.ToArray()) WakeTree(child.gameObject);
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (var i = 0; i < children.Count; i++) WakeTree(children[i].gameObject);
     }
 
     private void SleepTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        using (var components = new PooledSnapshot<Component>(go.Components))
+        {
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        }
         if (go.Components.Count > 1) engine.Routines.StopRoutinesOf(go);
-        foreach (var child in go.transform.Children.ToArray())
-            if (child.gameObject.activeSelf) SleepTree(child.gameObject);
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) SleepTree(children[i].gameObject);
     }
 
     private void Wake(Component c)
@@ -201,6 +216,9 @@ internal sealed class World(EngineContext engine)
             }
         }
         _destroyQueue.Clear();
+        // A crowd of thousands of behaviours is not walked every frame to find none destroyed.
+        if (!_behaviourDestroyed) return;
+        _behaviourDestroyed = false;
         _updaters.Compact();
         _fixedUpdaters.Compact();
         _lateUpdaters.Compact();
@@ -222,9 +240,14 @@ internal sealed class World(EngineContext engine)
     private void TearDown(GameObject go)
     {
         if (Lifecycle.Allows(go, LifecycleMove.MarkDestroy)) Lifecycle.Advance(go, LifecycleMove.MarkDestroy);
-        foreach (var child in go.transform.Children.ToArray()) TearDown(child.gameObject);
-        foreach (var c in go.Components.ToArray())
+        using (var children = new PooledSnapshot<Transform>(go.transform.Children))
         {
+            for (var i = 0; i < children.Count; i++) TearDown(children[i].gameObject);
+        }
+        using var components = new PooledSnapshot<Component>(go.Components);
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
             if (c is Transform) continue;
             if (Lifecycle.Allows(c, LifecycleMove.MarkDestroy)) Lifecycle.Advance(c, LifecycleMove.MarkDestroy);
             if (c.Stage != LifecycleStage.Destroying) continue;
@@ -247,7 +270,9 @@ internal sealed class World(EngineContext engine)
     {
         if (c.WasWoken) Guard(c, "OnDestroy", static x => x.EngineDestroy());
         Lifecycle.Advance(c, LifecycleMove.Destroy);
-        if (c is MonoBehaviour mb) engine.Routines.StopAll(mb, includeInvokes: true);
+        if (c is not MonoBehaviour mb) return;
+        _behaviourDestroyed = true;
+        engine.Routines.StopAll(mb, includeInvokes: true);
     }
 
     /// <summary>Destroys every object of a scene at once (a scene switch, the engine's shutdown).</summary>

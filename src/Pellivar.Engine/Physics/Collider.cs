@@ -58,6 +58,26 @@ public abstract class Collider : Behaviour
 
     internal Quaternion TriggerRotation { get; set; }
 
+    private int _stayHooksVersion = -1;
+    private PhysicsBody? _stayHooksBody;
+    private bool _mayHearStays;
+
+    /// <summary>
+    /// False when no script on the collider's objects overrides the trigger-stay hook, worked out
+    /// again only when a script was added or removed anywhere in the engine (its
+    /// <paramref name="scriptHooksVersion"/>) or the collider moved to another body.
+    /// </summary>
+    internal bool MayHearStays(int scriptHooksVersion)
+    {
+        if (scriptHooksVersion != _stayHooksVersion || Body != _stayHooksBody)
+        {
+            _stayHooksVersion = scriptHooksVersion;
+            _stayHooksBody = Body;
+            _mayHearStays = EventDispatch.HasStayHook(this);
+        }
+        return _mayHearStays;
+    }
+
     /// <summary>True while reports about this collider are still delivered: it is in physics and its object is not being destroyed.</summary>
     internal bool IsReportable => System is not null && !IsDestroyedOrDestroying;
 

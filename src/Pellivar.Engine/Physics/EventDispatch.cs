@@ -66,6 +66,14 @@ internal static class EventDispatch
     /// <summary>True when a reachable script on the collider's objects hears a collider staying in a trigger.</summary>
     public static bool HasStayReceiver(Collider self) => HasReceiver(self, HookSet.TriggerStay);
 
+    /// <summary>True when some script on the collider's objects overrides the trigger-stay hook, reachable or not.</summary>
+    public static bool HasStayHook(Collider self)
+    {
+        foreach (var target in Targets(self))
+            if ((target.ScriptHooks & HookSet.TriggerStay) != 0) return true;
+        return false;
+    }
+
     private static bool HasReceiver(Collider self, HookSet hook)
     {
         foreach (var target in Targets(self))

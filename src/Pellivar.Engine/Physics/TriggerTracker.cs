@@ -115,6 +115,7 @@ internal sealed class TriggerTracker
         _stamp++;
         SortByHeight();
         var movers = CollectionsMarshal.AsSpan(_movers);
+        var scriptHooks = EngineContext.Current.ScriptHooksVersion;
         foreach (var trigger in _triggers)
         {
             var placed = Place(trigger);
@@ -130,7 +131,7 @@ internal sealed class TriggerTracker
                 pair.Other = mover.Collider;
                 pair.Stamp = _stamp;
                 // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
-                if (existed && !triggerHearsStays && !EventDispatch.HasStayReceiver(mover.Collider)) continue;
+                if (existed && !triggerHearsStays && !(mover.Collider.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(mover.Collider))) continue;
                 _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
             }
         }

@@ -18,12 +18,22 @@ public static class DecimalText
     }
 }
 
-/// <summary>One engine's numbers already formatted, behind <see cref="DecimalText"/>.</summary>
+/// <summary>
+/// One engine's numbers already formatted, behind <see cref="DecimalText"/>: all of them on the
+/// first call (a scene's load), so that a count changing during play never formats one then.
+/// </summary>
 internal sealed class DecimalTexts
 {
     public const int Cached = 10_000;
 
-    private readonly string?[] _texts = new string?[Cached];
+    private string[]? _texts;
 
-    public string Of(int value) => _texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    public string Of(int value) => (_texts ??= FormatAll())[value];
+
+    private static string[] FormatAll()
+    {
+        var texts = new string[Cached];
+        for (var i = 0; i < Cached; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 }

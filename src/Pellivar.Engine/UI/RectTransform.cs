@@ -195,13 +195,17 @@ public sealed class RectTransform : Transform
         SyncSubtree();
     }
 
+    // A switched-off branch is neither drawn nor hit; it is laid out when it is switched on again.
     private void SyncSubtree()
     {
         SyncSelf();
         var children = Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform r) r.SyncSubtree();
+            if (children[i] is RectTransform r && r.gameObject.activeSelf) r.SyncSubtree();
     }
+
+    /// <summary>A branch switched on is laid out at once, so that its own enable hooks and the rest of the frame read it in place.</summary>
+    internal override void OnShownInHierarchy() => SyncTree();
 
     // Moves the local position to where the layout puts it, the parent being laid out already.
     // A move made since the last layout by anyone else is taken as the new anchored position.

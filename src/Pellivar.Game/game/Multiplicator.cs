@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Mathematics;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Rendering;
-using Pellivar.Engine.Routines;
 using Pellivar.Engine.Timing;
 using Pellivar.Engine.UI;
 
@@ -54,11 +52,20 @@ public sealed class Multiplicator : MonoBehaviour
         if (label is not null) label.text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // The balls this gate made that still grow to full size or still wait to lose their arrival damping.
+    private readonly List<NewBall> _settling = [];
+
+    private record struct NewBall(Transform Ball, Rigidbody? Body, Vector3 FullScale, int Life, int MadeInFrame, double UndampAt, float Grown);
+
     /// <summary>Runs every frame on the main thread.</summary>
     public override void Update()
     {
         if (!isMulti && GameManager.instance is { } crowd) startCount = crowd.count;
+        Settle();
     }
+
+    // Switched off, the gate stops settling its balls, as a routine of it would stop.
+    public override void OnDisable() => _settling.Clear();
 
     /// <summary>Runs in the physics step when a collider enters the gate.</summary>
     public override void OnTriggerEnter(Collider other)
@@ -98,18 +105,16 @@ public sealed class Multiplicator : MonoBehaviour
         Log.Info(DecimalText.Of(DebugBall));
 
         var body = ball.GetComponent<Rigidbody>();
-        if (body is not null)
-        {
-            body.drag = ArrivalDamping;
-            StartCoroutine(ReleaseDamping(crowd.Pool, body, life));
-        }
+        if (body is not null) body.drag = ArrivalDamping;
         ball.tag = BallTags.Ball;
         if (skin != SkinCatalog.DefaultSkin) WearSkin(crowd, ball, skin);
         Feedback.Play(SoundCue.BallCreate);
 
         entering.transform.SetParent(transform);
         ball.transform.SetParent(transform);
-        StartCoroutine(Grow(crowd.Pool, ball.transform, ball.transform.localScale, life));
+        // A new ball grows from nothing over the frames after this one, and slows its fall until the damping is lifted.
+        _settling.Add(new NewBall(ball.transform, body, ball.transform.localScale, life, Time.frameCount, Time.timeAsDouble + DampingSeconds, 0f));
+        ball.transform.localScale = Vector3.Zero;
 
         if (ballCount >= startCount * (n + 1))
         {
@@ -127,23 +132,30 @@ public sealed class Multiplicator : MonoBehaviour
         if (renderer is not null) renderer.sharedMaterial = crowd.materials[SkinCatalog.MaterialIndex(skin)];
     }
 
-    // A ball taken out of play and given a new life meanwhile is left to that life's own routines.
-    private static IEnumerator ReleaseDamping(BallPool pool, Rigidbody body, int life)
+    // A ball taken out of play and given a new life meanwhile is left to that life's own settling.
+    private void Settle()
     {
-        yield return new WaitForSeconds(DampingSeconds);
-        if (IsAlive(body) && pool.LifeOf(body.gameObject) == life) body.drag = 0f;
-    }
-
-    private static IEnumerator Grow(BallPool pool, Transform ball, Vector3 fullScale, int life)
-    {
-        var elapsed = 0f;
-        ball.localScale = Vector3.Zero;
-        while (elapsed < GrowSeconds)
+        var pool = GameManager.instance?.Pool;
+        var kept = 0;
+        for (var i = 0; i < _settling.Count; i++)
         {
-            yield return null;
-            if (!IsAlive(ball) || pool.LifeOf(ball.gameObject) != life) yield break;
-            elapsed += Time.deltaTime;
-            ball.localScale = fullScale * Mathf.Clamp01(elapsed / GrowSeconds);
+            var settling = _settling[i];
+            var sameLife = IsAlive(settling.Ball) && pool?.LifeOf(settling.Ball.gameObject) == settling.Life;
+            if (!sameLife) continue;
+            if (settling.Body is { } body && Time.timeAsDouble >= settling.UndampAt)
+            {
+                if (IsAlive(body)) body.drag = 0f;
+                settling = settling with { Body = null };
+            }
+            if (settling.Grown < GrowSeconds && Time.frameCount > settling.MadeInFrame)
+            {
+                var grown = settling.Grown + Time.deltaTime;
+                settling.Ball.localScale = settling.FullScale * Mathf.Clamp01(grown / GrowSeconds);
+                settling = settling with { Grown = grown };
+            }
+            if (settling.Body is null && settling.Grown >= GrowSeconds) continue;
+            _settling[kept++] = settling;
         }
+        _settling.RemoveRange(kept, _settling.Count - kept);
     }
 }

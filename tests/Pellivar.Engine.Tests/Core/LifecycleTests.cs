@@ -65,6 +65,26 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void DestroyedBehavioursLeaveTheEngineAtTheEndOfTheirFrame()
+    {
+        var objects = Enumerable.Range(0, 3).Select(i => new GameObject($"o{i}")).ToArray();
+        var probes = objects.Select(o => o.AddComponent<Probe>()).ToArray();
+        Frames(1);
+        var live = EngineLoop.LiveBehaviourCount;
+
+        EngineObject.Destroy(objects[0]);
+        EngineObject.Destroy(probes[1]);
+        Frames(1);
+        Assert.Equal(live - 2, EngineLoop.LiveBehaviourCount);
+
+        Frames(2);
+        Assert.Equal(live - 2, EngineLoop.LiveBehaviourCount);
+        Calls.Clear();
+        Frames(1);
+        Assert.Equal(["p.Update", "p.LateUpdate"], Calls.Where(c => !c.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
     public void InactiveObjectWakesOnlyWhenActivated()
     {
         var go = new GameObject("a");

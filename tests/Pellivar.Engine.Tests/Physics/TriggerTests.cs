@@ -48,6 +48,27 @@ public sealed class TriggerTests : PhysicsTest
     }
 
     [Fact]
+    public void AListenerForStaysAddedOrRemovedLaterIsHeardFromTheNextStep()
+    {
+        Gate(false, Vector3.Zero).AddComponent<EnterOnly>();
+        var ball = Ball(new Vector3(0, 0.2f, 0));
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        Frames(5);
+
+        var ballLog = ball.AddComponent<Recorder>();
+        Frames(5);
+        Assert.True(ballLog.CountOf("stay") >= 4, string.Join(", ", ballLog.Lines));
+
+        EngineObject.Destroy(ballLog);
+        var later = ball.AddComponent<EnterOnly>();
+        Frames(2);
+        var heard = ballLog.CountOf("stay");
+        Frames(5);
+        Assert.Equal(heard, ballLog.CountOf("stay"));
+        Assert.Equal(0, later.Entered);
+    }
+
+    [Fact]
     public void GatesAmongAFallingCrowdHearExactlyTheBallsInsideThemInBallOrder()
     {
         // Balls stacked at many heights, some sharing one, past a tilted box gate and a sphere gate.

@@ -80,6 +80,26 @@ public sealed class LayoutTests : UITest
     }
 
     [Fact]
+    public void A_branch_switched_off_while_its_parent_is_resized_is_in_place_as_soon_as_it_is_switched_on()
+    {
+        var canvas = MakeCanvas();
+        var panel = MakeRect("Panel", canvas.transform, new Vector2(400, 400));
+        var group = MakeRect("Group", panel, new Vector2(100, 100));
+        group.anchorMin = group.anchorMax = new Vector2(0.5f, 0f);
+        var button = MakeRect("Button", group, new Vector2(50, 50), new Vector2(0, 10));
+        button.anchorMin = button.anchorMax = new Vector2(0.5f, 0f);
+        Frames(1);
+        group.gameObject.SetActive(false);
+        panel.sizeDelta = new Vector2(400, 800);
+        Frames(2);
+
+        group.gameObject.SetActive(true);
+
+        Assert.Equal(new Vector3(540, 960 - 400, 0), group.position);
+        Assert.Equal(new Vector3(540, 960 - 400 - 50 + 10, 0), button.position);
+    }
+
+    [Fact]
     public void Moving_an_element_directly_moves_its_anchored_position_and_the_layout_keeps_it()
     {
         Screen.SetSize(540, 960);

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace Pellivar.Engine.UI;
+namespace Pellivar.Engine.Core;
 
 /// <summary>
 /// A copy of a list in a rented array, so that code called while walking it may change the list,
