@@ -1,3 +1,4 @@
+using System.Buffers;
 using Pellivar.Engine.Logging;
 using Pellivar.Engine.Scenes;
 
@@ -49,23 +50,51 @@ internal sealed class World(EngineContext engine)
     private void WakeTree(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        var components = Snapshot(go, out var count);
+        try
         {
-            if (c is Transform) continue;
-            if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
-            else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
-            if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c is Transform) continue;
+                if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
+                else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
+                if (go.IsDestroyedOrDestroying || !go.activeInHierarchy) return;
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
         foreach (var child in go.transform.Children.ToArray()) WakeTree(child.gameObject);
     }
 
     private void SleepTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-            if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        var components = Snapshot(go, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (components[i] is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
         if (go.Components.Count > 1) engine.Routines.StopRoutinesOf(go);
         foreach (var child in go.transform.Children.ToArray())
             if (child.gameObject.activeSelf) SleepTree(child.gameObject);
+    }
+
+    // The object's components as they are now, to walk while hooks change them; the copy is
+    // rented, so that objects switched on and off again (a pool's) allocate nothing.
+    private static Component[] Snapshot(GameObject go, out int count)
+    {
+        var components = go.Components;
+        count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = components[i];
+        return copy;
     }
 
     private void Wake(Component c)

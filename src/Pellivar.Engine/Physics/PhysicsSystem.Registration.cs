@@ -18,6 +18,7 @@ public sealed partial class PhysicsSystem
     private readonly List<Collider> _carried = [];
     private int _nextColliderId;
     private int _seenHookVersion = -1;
+    private int _reservedBodies;
 
     /// <summary>Bodies of switched-off rigidbodies, kept for when they are switched on again; they take no part in a step.</summary>
     public int KeptBodyCount => _kept.Count;
@@ -73,8 +74,6 @@ public sealed partial class PhysicsSystem
             _kept.Take(kept);
             body = kept;
             Enlist(body, motion);
-            // A static body sleeps; coming back, it is awake like a new one.
-            body.Body.SetActivationState(true);
         }
         else body = CreateBody(rigidbody.transform, rigidbody, motion);
         body.ApplyGravity();
@@ -107,9 +106,9 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Takes a rigidbody's body out of play, keeping it for when the rigidbody is switched on again
-    /// (freeing it if the rigidbody is being destroyed); its colliders wait for it to come back, or,
-    /// if they stay on, become static or join a body further up.
+    /// Takes a rigidbody's body out of play, keeping it for when the rigidbody is switched on again;
+    /// its colliders wait for it to come back. A rigidbody being destroyed frees its body, and its
+    /// colliders become static or join a body further up.
     /// </summary>
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {
@@ -192,7 +191,20 @@ public sealed partial class PhysicsSystem
         body.TrackFromNow();
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
-        _triggers.Reserve(_bodies.Count);
+        ReserveRoom();
+    }
+
+    // Room in the per-body tables for every body there is, kept ones included, made in doublings as
+    // bodies are made: a crowd that comes back from the kept bodies then finds it ready.
+    private void ReserveRoom()
+    {
+        var all = _bodies.Count + _kept.Count;
+        if (all <= _reservedBodies) return;
+        _reservedBodies = Math.Max(all, _reservedBodies * 2);
+        _bodies.EnsureCapacity(_reservedBodies);
+        _colliders.EnsureCapacity(_reservedBodies);
+        _shapeOwners.EnsureCapacity(_reservedBodies);
+        _triggers.Reserve(_reservedBodies);
     }
 
     private void RemoveBody(PhysicsBody body)
