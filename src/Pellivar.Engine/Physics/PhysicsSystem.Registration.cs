@@ -18,7 +18,6 @@ public sealed partial class PhysicsSystem
     private readonly List<Collider> _carried = [];
     private int _nextColliderId;
     private int _seenHookVersion = -1;
-    private int _reservedBodies;
 
     /// <summary>Bodies of switched-off rigidbodies, kept for when they are switched on again; they take no part in a step.</summary>
     public int KeptBodyCount => _kept.Count;
@@ -191,20 +190,8 @@ public sealed partial class PhysicsSystem
         body.TrackFromNow();
         body.ListIndex = _bodies.Count;
         _bodies.Add(body);
-        ReserveRoom();
-    }
-
-    // Room in the per-body tables for every body there is, kept ones included, made in doublings as
-    // bodies are made: a crowd that comes back from the kept bodies then finds it ready.
-    private void ReserveRoom()
-    {
-        var all = _bodies.Count + _kept.Count;
-        if (all <= _reservedBodies) return;
-        _reservedBodies = Math.Max(all, _reservedBodies * 2);
-        _bodies.EnsureCapacity(_reservedBodies);
-        _colliders.EnsureCapacity(_reservedBodies);
-        _shapeOwners.EnsureCapacity(_reservedBodies);
-        _triggers.Reserve(_reservedBodies);
+        // Kept bodies count too: the step's buffers then grow while a pool is filled, not as it hands out.
+        _triggers.Reserve(_bodies.Count + _kept.Count);
     }
 
     private void RemoveBody(PhysicsBody body)
