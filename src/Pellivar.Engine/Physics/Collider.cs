@@ -42,6 +42,9 @@ public abstract class Collider : Behaviour
     /// <summary>The shapes this collider added to <see cref="Body"/>.</summary>
     internal RigidBodyShape[] Shapes { get; set; } = [];
 
+    /// <summary>Shapes taken off a body, refitted and used again when the collider next gets shapes, so that switching it off and on makes none.</summary>
+    internal RigidBodyShape[] SpareShapes { get; set; } = [];
+
     /// <summary>Scale and pose relative to the body that the current shapes were built for.</summary>
     internal ShapeFrame BuiltFrame { get; set; }
 

@@ -37,7 +37,7 @@ internal sealed class PhysicsBody
     /// <summary>How many of <see cref="Colliders"/> sit on child objects, which may move within the body.</summary>
     public int ChildColliderCount { get; set; }
 
-    /// <summary>Position in <see cref="PhysicsSystem"/>'s list of bodies.</summary>
+    /// <summary>Position in <see cref="PhysicsSystem"/>'s list of bodies, or in its list of kept bodies while its rigidbody is switched off.</summary>
     public int ListIndex { get; set; }
 
     // Kept here as well, because every pass over a crowd asks it first and the simulation's body is one more object to fetch.
@@ -92,6 +92,27 @@ internal sealed class PhysicsBody
     public void SetAngularVelocity(Vector3 w)
     {
         if (IsDynamic) Body.AngularVelocity = PhysicsConvert.ToJ(w);
+    }
+
+    /// <summary>Starts following the transform afresh, as a body just put in play at its pose.</summary>
+    public void TrackFromNow()
+    {
+        SeenPoseVersion = Transform.PoseVersion;
+        SeenMoveVersion = Transform.MoveVersion;
+        SeenParentChainVersion = 0;
+        SeenChainVersion = -1;
+        Settled = false;
+        WrittenPosition = Transform.position;
+        WrittenRotation = Transform.rotation;
+    }
+
+    /// <summary>Takes <paramref name="body"/> out of <paramref name="list"/>, where it sits at its <see cref="ListIndex"/>, by moving the last body into its place.</summary>
+    public static void RemoveFrom(List<PhysicsBody> list, PhysicsBody body)
+    {
+        var last = list[^1];
+        list[body.ListIndex] = last;
+        last.ListIndex = body.ListIndex;
+        list.RemoveAt(list.Count - 1);
     }
 
     /// <summary>Scales the inertia of the shapes to the rigidbody's mass.</summary>

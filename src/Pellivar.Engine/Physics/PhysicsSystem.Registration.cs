@@ -13,8 +13,14 @@ public sealed partial class PhysicsSystem
     private readonly List<PhysicsBody> _bodies = [];
     private readonly HashSet<Collider> _colliders = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly KeptBodies _kept = new();
+    // The colliders of a body being taken out of play; one list, reused.
+    private readonly List<Collider> _carried = [];
     private int _nextColliderId;
     private int _seenHookVersion = -1;
+
+    /// <summary>Bodies of switched-off rigidbodies, kept for when they are switched on again; they take no part in a step.</summary>
+    public int KeptBodyCount => _kept.Count;
 
     /// <summary>Registers a collider that was just switched on; a trigger joins the trigger list, a solid one a body.</summary>
     internal void AddCollider(Collider collider)
@@ -53,12 +59,22 @@ public sealed partial class PhysicsSystem
         if (collider.IsLive) AddCollider(collider);
     }
 
-    /// <summary>Creates the body of a rigidbody that was just switched on and moves onto it the colliders it carries.</summary>
+    /// <summary>
+    /// Puts the body of a rigidbody that was just switched on in play, the one kept from before
+    /// or a new one, and moves onto it the colliders it carries.
+    /// </summary>
     internal void AddRigidbody(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not null) return;
-        var transform = rigidbody.transform;
-        var body = CreateBody(transform, rigidbody, rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic);
+        var motion = rigidbody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        PhysicsBody body;
+        if (rigidbody.KeptBody is { } kept && kept.System == this)
+        {
+            _kept.Take(kept);
+            body = kept;
+            Enlist(body, motion);
+        }
+        else body = CreateBody(rigidbody.transform, rigidbody, motion);
         body.ApplyGravity();
         body.ApplyDamping();
         rigidbody.Body = body;
@@ -67,29 +83,60 @@ public sealed partial class PhysicsSystem
             body.Body.Velocity = PhysicsConvert.ToJ(rigidbody.InitialVelocity);
             body.Body.AngularVelocity = PhysicsConvert.ToJ(rigidbody.InitialAngularVelocity);
         }
-        foreach (var collider in rigidbody.GetComponentsInChildren<Collider>())
+        TakeInColliders(rigidbody.transform, rigidbody, body);
+        body.ApplyMass();
+    }
+
+    // The solid colliders already in physics on the rigidbody's active objects that belong to it:
+    // waiting for it, or on a body of their own or a parent's.
+    private void TakeInColliders(Transform transform, Rigidbody rigidbody, PhysicsBody body)
+    {
+        var components = transform.gameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Collider collider) continue;
             if (collider.System != this || collider.isTrigger || collider.Body == body || ResolveRigidbody(collider) != rigidbody) continue;
             Detach(collider);
             Attach(collider, body);
         }
-        body.ApplyMass();
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].gameObject.activeSelf) TakeInColliders(children[i], rigidbody, body);
     }
 
-    /// <summary>Removes a rigidbody's body; its colliders wait for it to come back, or, if it is being destroyed, become static or join a body further up.</summary>
+    /// <summary>
+    /// Takes a rigidbody's body out of play, keeping it for when the rigidbody is switched on again;
+    /// its colliders wait for it to come back. A rigidbody being destroyed frees its body, and its
+    /// colliders become static or join a body further up.
+    /// </summary>
     internal void RemoveRigidbody(Rigidbody rigidbody)
     {
         var body = rigidbody.Body;
         if (body is null || body.System != this) return;
-        var carried = body.Colliders.ToArray();
-        foreach (var collider in carried) Detach(collider);
+        _carried.AddRange(body.Colliders);
+        foreach (var collider in _carried) Detach(collider);
         // A body switched off and on again goes on moving as it was.
         if (body.IsDynamic) rigidbody.KeepVelocities(body.Velocity, body.AngularVelocity);
-        RemoveBody(body);
         rigidbody.Body = null;
         rigidbody.PendingAcceleration = Vector3.Zero;
-        foreach (var collider in carried)
+        if (rigidbody.IsDestroyedOrDestroying) RemoveBody(body);
+        else
+        {
+            Unlist(body);
+            _kept.Keep(body);
+        }
+        foreach (var collider in _carried)
             if (collider.System == this && collider.IsLive) Place(collider);
+        _carried.Clear();
+    }
+
+    /// <summary>Frees the body of a rigidbody that is being destroyed, in play or kept.</summary>
+    internal void ReleaseRigidbody(Rigidbody rigidbody)
+    {
+        RemoveRigidbody(rigidbody);
+        if (rigidbody.KeptBody is not { } kept || kept.System != this) return;
+        _kept.Take(kept);
+        _world.Remove(kept.Body);
     }
 
     // Puts a solid collider on the body it belongs to: its rigidbody's, or a static body of its own.
@@ -126,32 +173,37 @@ public sealed partial class PhysicsSystem
     private PhysicsBody CreateBody(Transform transform, Rigidbody? owner, MotionType motion)
     {
         var rigidBody = _world.CreateRigidBody();
-        rigidBody.Position = PhysicsConvert.ToJ(transform.position);
-        rigidBody.Orientation = PhysicsConvert.ToJ(transform.rotation);
-        rigidBody.MotionType = motion;
         rigidBody.AffectedByGravity = false;
-        var body = new PhysicsBody(this, rigidBody, transform, owner)
-        {
-            ListIndex = _bodies.Count,
-            SeenPoseVersion = transform.PoseVersion,
-            SeenMoveVersion = transform.MoveVersion,
-            WrittenPosition = transform.position,
-            WrittenRotation = transform.rotation,
-        };
+        var body = new PhysicsBody(this, rigidBody, transform, owner);
         rigidBody.Tag = body;
-        _bodies.Add(body);
-        _triggers.Reserve(_bodies.Count);
+        Enlist(body, motion);
         return body;
+    }
+
+    // Puts a new or kept body in play at its transform's pose.
+    private void Enlist(PhysicsBody body, MotionType motion)
+    {
+        var transform = body.Transform;
+        body.Body.Position = PhysicsConvert.ToJ(transform.position);
+        body.Body.Orientation = PhysicsConvert.ToJ(transform.rotation);
+        body.Motion = motion;
+        body.TrackFromNow();
+        body.ListIndex = _bodies.Count;
+        _bodies.Add(body);
+        // Kept bodies count too: the step's buffers then grow while a pool is filled, not as it hands out.
+        _triggers.Reserve(_bodies.Count + _kept.Count);
     }
 
     private void RemoveBody(PhysicsBody body)
     {
-        Hear(body, false);
+        Unlist(body);
         _world.Remove(body.Body);
-        var last = _bodies[^1];
-        _bodies[body.ListIndex] = last;
-        last.ListIndex = body.ListIndex;
-        _bodies.RemoveAt(_bodies.Count - 1);
+    }
+
+    private void Unlist(PhysicsBody body)
+    {
+        Hear(body, false);
+        PhysicsBody.RemoveFrom(_bodies, body);
     }
 
     private void Attach(Collider collider, PhysicsBody body)
@@ -221,13 +273,21 @@ public sealed partial class PhysicsSystem
             collider.Shapes = [];
             return;
         }
-        var shapes = collider.BuildShapes(frame);
+        var shapes = ReuseOrBuildShapes(collider, frame);
         foreach (var shape in shapes)
         {
             body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _shapeOwners[shape.ShapeId] = collider;
         }
         collider.Shapes = shapes;
+    }
+
+    // The shapes the collider had before, fitted to the frame, when they fit; else new ones.
+    private static RigidBodyShape[] ReuseOrBuildShapes(Collider collider, in ShapeFrame frame)
+    {
+        collider.Shapes = collider.SpareShapes;
+        collider.SpareShapes = [];
+        return collider.Shapes.Length > 0 && collider.TryRefit(frame) ? collider.Shapes : collider.BuildShapes(frame);
     }
 
     private void DropShapes(Collider collider, PhysicsBody body)
@@ -237,6 +297,7 @@ public sealed partial class PhysicsSystem
             _shapeOwners.Remove(shape.ShapeId);
             body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
+        collider.SpareShapes = collider.Shapes;
         collider.Shapes = [];
     }
 

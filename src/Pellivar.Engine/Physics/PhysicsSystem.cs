@@ -164,6 +164,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
             if (body.Owner is not null) body.Owner.Body = null;
         _colliders.Clear();
         _bodies.Clear();
+        _kept.Clear();
         _shapeOwners.Clear();
         _triggers.Clear();
         _contacts.Clear();

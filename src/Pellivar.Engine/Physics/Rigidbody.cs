@@ -8,7 +8,9 @@ namespace Pellivar.Engine.Physics;
 /// colliders on its object and its children. A dynamic body owns its pose: after each physics step
 /// the pose is written to the transform, and code that sets the transform teleports the body. A
 /// kinematic body follows its transform and pushes what it meets. Switching it off, or
-/// deactivating its object, takes the body out of the simulation. Main thread only.
+/// deactivating its object, takes the body out of the simulation; the simulation's body is kept,
+/// and switching it on again puts it back as a new one would be, so a pool of objects switched on
+/// and off makes no new bodies. Main thread only.
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
@@ -156,6 +158,9 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The simulation body while this component takes part in physics.</summary>
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>While switched off: the simulation body kept for when it is switched on again.</summary>
+    internal PhysicsBody? KeptBody { get; set; }
+
     /// <summary>Acceleration from forces added since the last step, applied by the next one.</summary>
     internal Vector3 PendingAcceleration { get; set; }
 
@@ -178,5 +183,5 @@ public sealed class Rigidbody : Behaviour
 
     internal override void EngineDisable() => Body?.System.RemoveRigidbody(this);
 
-    internal override void EngineDestroy() => Body?.System.RemoveRigidbody(this);
+    internal override void EngineDestroy() => (Body ?? KeptBody)?.System.ReleaseRigidbody(this);
 }
