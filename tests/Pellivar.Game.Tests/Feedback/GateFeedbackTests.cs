@@ -56,4 +56,26 @@ public sealed class GateFeedbackTests() : CrowdTest(startingBalls: 10)
 
         Assert.Equal("\u22122", Assert.Single(Labels()).GetComponent<TextMesh>()!.text);
     }
+
+    [Fact]
+    public void AFadedLabelIsShownAgainByTheNextPassAsIfNew()
+    {
+        var multiplier = Make<Multiplicator>("Multiplier", g => g.n = 3);
+        multiplier.OnTriggerEnter(NewBall());
+        Frames(1);
+        var label = Assert.Single(Labels());
+        Frames((int)(FloatingChange.Seconds * 60) + 5);
+        Assert.Empty(Labels());
+
+        var division = Make<Division>("Division", g => g.n = 1);
+        division.transform.position = new System.Numerics.Vector3(3, 0, 0);
+        division.OnTriggerEnter(NewBall());
+        Frames(1);
+
+        var again = Assert.Single(Labels());
+        Assert.Same(label, again);
+        Assert.Equal("\u22121", again.GetComponent<TextMesh>()!.text);
+        Assert.True(again.Age < 0.1f);
+        Assert.Equal(3f, again.transform.position.X, 3);
+    }
 }
