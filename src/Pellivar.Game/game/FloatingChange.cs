@@ -81,6 +81,9 @@ public sealed class FloatingChange : MonoBehaviour
         Place();
     }
 
+    /// <summary>True while the label shows a change of <paramref name="gate"/>; once faded it may be shown again for another gate.</summary>
+    public bool RisesFrom(Transform gate) => _gate == gate && gameObject.activeSelf;
+
     /// <summary>Adds balls to the change shown.</summary>
     public void Add(int change)
     {
