@@ -9,11 +9,19 @@ using Pellivar.Engine.UI;
 namespace Pellivar.Game.Gameplay;
 
 /// <summary>
-/// A "+n" or "−n" that rises from a gate and fades, then removes itself. It follows the gate while
-/// the course turns and outlives a gate that is switched off. Main thread, every frame.
+/// A "+n" or "−n" that rises from a gate and fades, then switches itself off to be shown again by
+/// the next gate that needs one. It follows the gate while the course turns and outlives a gate
+/// that is switched off. Main thread, every frame.
 /// </summary>
 public sealed class FloatingChange : MonoBehaviour
 {
+    // Labels faded out, kept per engine for the next pass; a scene change destroys them with it.
+    private static readonly EngineLocal<Stack<FloatingChange>> Faded = new(static () => new());
+
+    // Changes from −9,999 to +9,999 described once per engine each: a gate pours the same few again and again.
+    private static readonly EngineLocal<string?[]> Described = new(static () => new string?[2 * DescribedRange]);
+    private const int DescribedRange = 10_000;
+
     /// <summary>Seconds the label rises and fades.</summary>
     public const float Seconds = 0.9f;
 
@@ -35,22 +43,46 @@ public sealed class FloatingChange : MonoBehaviour
     /// <summary>A new label above <paramref name="gate"/>, as a root object so it stays upright whatever the course does.</summary>
     public static FloatingChange Above(Transform gate)
     {
-        var go = new GameObject(gate.gameObject.name + " change");
+        var faded = Faded.Value;
+        while (faded.TryPop(out var kept))
+        {
+            if (!IsAlive(kept)) continue;
+            kept.Amount = 0;
+            kept.Age = 0f;
+            kept.ShowAbove(gate);
+            kept.gameObject.SetActive(true);
+            return kept;
+        }
+        var go = new GameObject("gate change");
         var text = go.AddComponent<TextMesh>();
         text.characterSize = 0.7f;
         text.anchor = TextAnchor.MiddleCenter;
         text.alignment = TextAlignment.Center;
         var change = go.AddComponent<FloatingChange>();
         change._text = text;
-        change._gate = gate;
-        change._lastGatePosition = gate.position;
-        change.Place();
+        change.ShowAbove(gate);
         return change;
     }
 
     /// <summary>How a change reads: "+12", or "−3" with a real minus sign.</summary>
-    public static string Describe(int change) =>
-        change >= 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : "\u2212" + (-change).ToString(CultureInfo.InvariantCulture);
+    public static string Describe(int change)
+    {
+        if (change <= -DescribedRange || change >= DescribedRange || EngineContext.CurrentOrNull is null) return Format(change);
+        return Described.Value[change + DescribedRange] ??= Format(change);
+    }
+
+    private static string Format(int change) =>
+        change >= 0 ? "+" + change.ToString(CultureInfo.InvariantCulture) : "\u2212" + (-(long)change).ToString(CultureInfo.InvariantCulture);
+
+    private void ShowAbove(Transform gate)
+    {
+        _gate = gate;
+        _lastGatePosition = gate.position;
+        Place();
+    }
+
+    /// <summary>True while the label shows a change of <paramref name="gate"/>; once faded it may be shown again for another gate.</summary>
+    public bool RisesFrom(Transform gate) => _gate == gate && gameObject.activeSelf;
 
     /// <summary>Adds balls to the change shown.</summary>
     public void Add(int change)
@@ -65,7 +97,8 @@ public sealed class FloatingChange : MonoBehaviour
         Age += Time.deltaTime;
         if (Age >= Seconds)
         {
-            Destroy(gameObject);
+            gameObject.SetActive(false);
+            Faded.Value.Push(this);
             return;
         }
         Place();

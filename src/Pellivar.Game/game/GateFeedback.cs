@@ -30,7 +30,7 @@ public sealed class GateFeedback : MonoBehaviour
     private FloatingChange? _rising;
 
     /// <summary>The label rising from this gate now, if any.</summary>
-    public FloatingChange? Rising => _rising is not null && IsAlive(_rising) ? _rising : null;
+    public FloatingChange? Rising => _rising is not null && IsAlive(_rising) && _rising.RisesFrom(transform) ? _rising : null;
 
     /// <summary>
     /// Reports that <paramref name="gate"/> changed the crowd by <paramref name="change"/> balls

@@ -56,4 +56,31 @@ public sealed class GateFeedbackTests() : CrowdTest(startingBalls: 10)
 
         Assert.Equal("\u22122", Assert.Single(Labels()).GetComponent<TextMesh>()!.text);
     }
+
+    [Fact]
+    public void AFadedLabelIsShownAgainByTheNextPassAsIfNew()
+    {
+        var multiplier = Make<Multiplicator>("Multiplier", g => g.n = 3);
+        multiplier.OnTriggerEnter(NewBall());
+        Frames(1);
+        var label = Assert.Single(Labels());
+        Frames((int)(FloatingChange.Seconds * 60) + 5);
+        Assert.Empty(Labels());
+
+        var other = Make<Multiplicator>("Other multiplier", g => g.n = 2);
+        other.transform.position = new System.Numerics.Vector3(3, 0, 0);
+        other.OnTriggerEnter(NewBall());
+        Frames(1);
+
+        var again = Assert.Single(Labels());
+        Assert.Same(label, again);
+        Assert.Equal("+2", again.GetComponent<TextMesh>()!.text);
+        Assert.True(again.Age < 0.1f);
+        Assert.Equal(3f, again.transform.position.X, 3);
+
+        // The first gate's next pass gets a label of its own, not the one now rising from the other gate.
+        multiplier.OnTriggerEnter(NewBall());
+        Frames(1);
+        Assert.Equal(["+2", "+3"], Labels().Select(l => l.GetComponent<TextMesh>()!.text).Order());
+    }
 }
