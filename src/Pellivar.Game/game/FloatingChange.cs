@@ -64,6 +64,9 @@ public sealed class FloatingChange : MonoBehaviour
         return change;
     }
 
+    /// <summary>Makes room for the texts of changes before play, so that the first pass allocates no table.</summary>
+    public static void Prepare() => _ = Described.Value;
+
     /// <summary>How a change reads: "+12", or "−3" with a real minus sign.</summary>
     public static string Describe(int change)
     {
