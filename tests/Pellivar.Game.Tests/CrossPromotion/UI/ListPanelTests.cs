@@ -148,9 +148,11 @@ public class ListPanelTests : PanelTest
         panel.ResumeRefreshTimer();
         panel.ResetRefreshTimer();
         Assert.Equal(lines, LogLines.Lines.Count);
+        var logged = PanelLines("ListAppPanel").Length;
         panel.ManualRefresh();
         Assert.Equal(0, events);
-        Assert.Equal(["手动刷新触发", "开始刷新游戏列表...", "开始获取游戏列表数据..."], PanelLines("ListAppPanel")[^3..]);
+        // The local server may answer at once; the lines of its answer then follow these.
+        Assert.Equal(["手动刷新触发", "开始刷新游戏列表...", "开始获取游戏列表数据..."], PanelLines("ListAppPanel")[logged..][..3]);
     }
 
     [Fact]
