@@ -129,7 +129,9 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
                 }
             });
         })).ToArray();
-        foreach (var thread in threads) thread.Start();
+        // Started without this test's engine in their flow, which their own engines would otherwise end.
+        using (ExecutionContext.SuppressFlow())
+            foreach (var thread in threads) thread.Start();
         foreach (var thread in threads) thread.Join();
         for (var k = 0; k < threads.Length; k++)
         {
