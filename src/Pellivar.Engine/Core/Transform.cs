@@ -389,9 +389,7 @@ public class Transform : Component
     // worked out again only when a pose on the way to the root, or any parent link, changed.
     private void RefreshWorldPose()
     {
-        var chain = 0;
-        for (var t = this; t is not null; t = t.parent) chain += t.PoseVersion;
-        var generation = Volatile.Read(ref _engine.HierarchyGeneration);
+        var (generation, chain) = WorldPoseKey();
         if (generation == _cachedGeneration && chain == _cachedChainVersion) return;
         _cachedToWorld = parent is null ? LocalMatrix : LocalMatrix * parent.localToWorldMatrix;
         _cachedRotation = parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
@@ -402,9 +400,16 @@ public class Transform : Component
 
     private bool IsWorldPoseCached()
     {
+        var (generation, chain) = WorldPoseKey();
+        return generation == _cachedGeneration && chain == _cachedChainVersion;
+    }
+
+    // What the cached world pose was worked out for: the parent-link generation and the sum of the pose versions up to the root.
+    private (int Generation, int Chain) WorldPoseKey()
+    {
         var chain = 0;
         for (var t = this; t is not null; t = t.parent) chain += t.PoseVersion;
-        return Volatile.Read(ref _engine.HierarchyGeneration) == _cachedGeneration && chain == _cachedChainVersion;
+        return (Volatile.Read(ref _engine.HierarchyGeneration), chain);
     }
 
     // The arithmetic of RefreshWorldPose, reading the caches that are up to date and writing none.
