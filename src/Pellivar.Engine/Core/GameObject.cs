@@ -162,10 +162,14 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Adds to <paramref name="into"/> what <see cref="GetComponentsInChildren{T}(bool)"/> returns, for a caller that reuses its list.</summary>
+    internal void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => Collect(this, into, includeInactive);
+
     private static void Collect<T>(GameObject go, List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.activeInHierarchy) return;
-        into.AddRange(go._components.OfType<T>());
+        foreach (var c in go._components)
+            if (c is T found) into.Add(found);
         foreach (var child in go.transform.Children) Collect(child.gameObject, into, includeInactive);
     }
 

@@ -14,7 +14,7 @@ public sealed partial class PhysicsSystem
     private readonly HashSet<Collider> _colliders = [];
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly KeptBodies _kept = new();
-    // The colliders of a body being taken out of play; one list, reused.
+    // The colliders a body takes in or gives up; one list, reused.
     private readonly List<Collider> _carried = [];
     private int _nextColliderId;
     private int _seenHookVersion = -1;
@@ -83,25 +83,16 @@ public sealed partial class PhysicsSystem
             body.Body.Velocity = PhysicsConvert.ToJ(rigidbody.InitialVelocity);
             body.Body.AngularVelocity = PhysicsConvert.ToJ(rigidbody.InitialAngularVelocity);
         }
-        TakeInColliders(rigidbody.transform, rigidbody, body);
-        body.ApplyMass();
-    }
-
-    // The solid colliders already in physics on the rigidbody's active objects that belong to it:
-    // waiting for it, or on a body of their own or a parent's.
-    private void TakeInColliders(Transform transform, Rigidbody rigidbody, PhysicsBody body)
-    {
-        var components = transform.gameObject.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The solid colliders already in physics on its active objects that belong to it: waiting for it, or on a body of their own or a parent's.
+        rigidbody.gameObject.GetComponentsInChildren(_carried);
+        foreach (var collider in _carried)
         {
-            if (components[i] is not Collider collider) continue;
             if (collider.System != this || collider.isTrigger || collider.Body == body || ResolveRigidbody(collider) != rigidbody) continue;
             Detach(collider);
             Attach(collider, body);
         }
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].gameObject.activeSelf) TakeInColliders(children[i], rigidbody, body);
+        _carried.Clear();
+        body.ApplyMass();
     }
 
     /// <summary>
