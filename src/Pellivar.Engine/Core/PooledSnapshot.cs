@@ -19,7 +19,7 @@ internal readonly struct PooledSnapshot<T> : IDisposable where T : class
 
     public int Count { get; }
 
-    public T this[int index] => _items[index];
+    public ReadOnlySpan<T>.Enumerator GetEnumerator() => new ReadOnlySpan<T>(_items, 0, Count).GetEnumerator();
 
     public void Dispose()
     {

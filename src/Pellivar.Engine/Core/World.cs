@@ -57,9 +57,8 @@ internal sealed class World(EngineContext engine)
         // Hooks may add or remove components and children; the walk goes over the lists as they were.
         using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            for (var i = 0; i < components.Count; i++)
+            foreach (var c in components)
             {
-                var c = components[i];
                 if (c is Transform) continue;
                 if (Lifecycle.Allows(c, LifecycleMove.Awake)) Wake(c);
                 else if (c is Behaviour { enabled: true } b && Lifecycle.Allows(b, LifecycleMove.Enable)) Enable(b);
@@ -67,20 +66,20 @@ internal sealed class World(EngineContext engine)
             }
         }
         using var children = new PooledSnapshot<Transform>(go.transform.Children);
-        for (var i = 0; i < children.Count; i++) WakeTree(children[i].gameObject);
+        foreach (var child in children) WakeTree(child.gameObject);
     }
 
     private void SleepTree(GameObject go)
     {
         using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            for (var i = 0; i < components.Count; i++)
-                if (components[i] is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
+            foreach (var c in components)
+                if (c is Behaviour b && Lifecycle.Allows(b, LifecycleMove.Disable)) Disable(b);
         }
         if (go.Components.Count > 1) engine.Routines.StopRoutinesOf(go);
         using var children = new PooledSnapshot<Transform>(go.transform.Children);
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].gameObject.activeSelf) SleepTree(children[i].gameObject);
+        foreach (var child in children)
+            if (child.gameObject.activeSelf) SleepTree(child.gameObject);
     }
 
     private void Wake(Component c)
@@ -242,12 +241,11 @@ internal sealed class World(EngineContext engine)
         if (Lifecycle.Allows(go, LifecycleMove.MarkDestroy)) Lifecycle.Advance(go, LifecycleMove.MarkDestroy);
         using (var children = new PooledSnapshot<Transform>(go.transform.Children))
         {
-            for (var i = 0; i < children.Count; i++) TearDown(children[i].gameObject);
+            foreach (var child in children) TearDown(child.gameObject);
         }
         using var components = new PooledSnapshot<Component>(go.Components);
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in components)
         {
-            var c = components[i];
             if (c is Transform) continue;
             if (Lifecycle.Allows(c, LifecycleMove.MarkDestroy)) Lifecycle.Advance(c, LifecycleMove.MarkDestroy);
             if (c.Stage != LifecycleStage.Destroying) continue;

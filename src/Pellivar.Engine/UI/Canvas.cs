@@ -83,8 +83,8 @@ public sealed class Canvas : Behaviour
     public static void ForceUpdateCanvases()
     {
         using var live = new PooledSnapshot<Canvas>(Live);
-        for (var i = 0; i < live.Count; i++)
-            if (live[i].isRootCanvas) live[i].rectTransform.SyncTree();
+        foreach (var canvas in live)
+            if (canvas.isRootCanvas) canvas.rectTransform.SyncTree();
     }
 
     private Vector2 ScreenSize() => new(_display.Width, _display.Height);

@@ -222,9 +222,8 @@ public sealed class EventSystem : IEngineSystem
     {
         if (!EngineObject.IsAlive(target)) return;
         using var components = new PooledSnapshot<Component>(target.Components);
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in components)
         {
-            var c = components[i];
             if (c is not T handler || c is not Behaviour { isActiveAndEnabled: true }) continue;
             data.Reset();
             try { call(handler, data); }
