@@ -5,9 +5,10 @@ namespace Pellivar.Engine.Physics;
 /// <summary>
 /// Splits the body list into consecutive ranges, two for each thread of the simulation's worker
 /// pool, so that a thread held up by other work delays less of the pass, and runs a pass over each
-/// range: on the pool's threads and the calling thread together, or on the calling thread alone. Whatever a pass gathers stays in its range's chunk, so joining the
-/// chunks in order gives what one pass over the whole list would. Called on the main thread only,
-/// between steps, while the pool's workers are otherwise idle.
+/// range: on the pool's threads and the calling thread together, or on the calling thread alone.
+/// Whatever a pass gathers stays in its range's chunk, so joining the chunks in order gives what
+/// one pass over the whole list would. Called on the main thread only, between steps, while the
+/// pool's workers are otherwise idle.
 /// </summary>
 internal sealed class BodyChunks
 {
