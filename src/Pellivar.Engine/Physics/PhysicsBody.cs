@@ -94,12 +94,18 @@ internal sealed class PhysicsBody
         if (IsDynamic) Body.AngularVelocity = PhysicsConvert.ToJ(w);
     }
 
-    /// <summary>Starts following the transform afresh, as a body just put in play at its pose.</summary>
-    public void TrackFromNow()
+    /// <summary>Notes the transform's pose and move versions, and its parents' chain version, as taken in.</summary>
+    public void SawTransform(int parentChain)
     {
         SeenPoseVersion = Transform.PoseVersion;
         SeenMoveVersion = Transform.MoveVersion;
-        SeenParentChainVersion = 0;
+        SeenParentChainVersion = parentChain;
+    }
+
+    /// <summary>Starts following the transform afresh, as a body just put in play at its pose.</summary>
+    public void TrackFromNow()
+    {
+        SawTransform(0);
         SeenChainVersion = -1;
         Settled = false;
         WrittenPosition = Transform.position;

@@ -235,9 +235,7 @@ public sealed partial class PhysicsSystem
             }
             if (parent is not null) chunk.SawParent(parent, parentChain);
             if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
-            body.SeenPoseVersion = transform.PoseVersion;
-            body.SeenMoveVersion = transform.MoveVersion;
-            body.SeenParentChainVersion = parentChain;
+            body.SawTransform(parentChain);
         }
     }
 
@@ -260,9 +258,7 @@ public sealed partial class PhysicsSystem
         var parent = transform.parent!;
         var parentChain = ChainVersion(parent, null);
         if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parent.FrameForChildren);
-        body.SeenPoseVersion = transform.PoseVersion;
-        body.SeenMoveVersion = transform.MoveVersion;
-        body.SeenParentChainVersion = parentChain;
+        body.SawTransform(parentChain);
     }
 
     private static void FollowMoveOrder(PhysicsBody body)
