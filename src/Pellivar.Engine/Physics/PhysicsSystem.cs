@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Timing;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
 using JitterWorld = Jitter2.World;
 
 namespace Pellivar.Engine.Physics;
@@ -22,6 +23,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     private readonly ContactTracker _contacts;
     private readonly PhysicsSettings _settings = EngineContext.Current.PhysicsSettings;
     private float _maxAngularSpeed = 4f;
+    private bool _workersAwake;
 
     /// <summary>
     /// Makes a physics system, which takes in the colliders and bodies already live. It is one of
@@ -35,6 +37,9 @@ public sealed partial class PhysicsSystem : IEngineSystem
         // The regular solver orders its work by hashes that change from one process to the next, so
         // two runs with the same input drift apart; replays and seeded runs need the same result.
         _world.SolveMode = Jitter2.SolveMode.Deterministic;
+        // Waking paused workers costs about a tenth of a millisecond per pass; after a threaded step
+        // they stay awake for the write-back and the later passes, and are paused before drawing.
+        _world.ThreadModel = JitterWorld.ThreadModelType.Persistent;
         ApplyGravity();
         AdoptLiveComponents();
     }
@@ -130,6 +135,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         {
             if (threaded) SharedWorkers.Release();
         }
+        _workersAwake |= threaded;
         simulationTicks = Stopwatch.GetTimestamp() - simulationTicks;
         simulationBytes = GC.GetAllocatedBytesForCurrentThread() - simulationBytes;
         StepCount++;
@@ -146,7 +152,27 @@ public sealed partial class PhysicsSystem : IEngineSystem
     }
 
     /// <summary>After the late updates, on the main thread: dynamic bodies under parents that code moved are shown where they are.</summary>
-    public void AfterLateUpdate() => KeepDynamicChildrenInPlace();
+    public void AfterLateUpdate()
+    {
+        KeepDynamicChildrenInPlace();
+        PauseWorkers();
+    }
+
+    // After a threaded step the workers were left awake for the passes that follow it; they wait
+    // paused while the frame draws. Another engine busy with them pauses them itself when done.
+    private void PauseWorkers()
+    {
+        if (!_workersAwake || !SharedWorkers.TryTake()) return;
+        try
+        {
+            JitterPool.Instance.PauseWorkers();
+            _workersAwake = false;
+        }
+        finally
+        {
+            SharedWorkers.Release();
+        }
+    }
 
     /// <summary>What the last step cost, report delivery excluded (that is the game's time); for benchmarks and diagnostics.</summary>
     public PhysicsStepCost LastStep { get; private set; }
@@ -154,6 +180,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
     /// <summary>Drops the world and every tie to components; the engine is being reset.</summary>
     public void Shutdown()
     {
+        PauseWorkers();
         foreach (var collider in _colliders)
         {
             collider.System = null;
