@@ -211,14 +211,18 @@ public sealed class GameManager : MonoBehaviour
 
     private bool HasBallOutside(Transform at, Transform container)
     {
-        if (at == container || !IsAlive(at.gameObject)) return false;
-        var go = at.gameObject;
-        if (go.CompareTag(BallTags.Ball) && go.activeInHierarchy && !HasLeftCourse(at)) return true;
+        if (!MayHoldBallsInPlay(at, container)) return false;
+        if (at.gameObject.CompareTag(BallTags.Ball)) return !HasLeftCourse(at);
         var children = at.Children;
         for (var i = 0; i < children.Count; i++)
             if (HasBallOutside(children[i], container)) return true;
         return false;
     }
+
+    // Nothing in the container or under a switched-off object is in play: the pool's waiting balls
+    // are passed over whole. A ball's own parts hold no balls either, so the walk stops at a ball.
+    private static bool MayHoldBallsInPlay(Transform at, Transform container) =>
+        at != container && IsAlive(at.gameObject) && at.gameObject.activeInHierarchy;
 
     /// <summary>
     /// Fills <paramref name="into"/> with every ball that could still reach <paramref name="container"/>
@@ -234,22 +238,36 @@ public sealed class GameManager : MonoBehaviour
 
     private void CollectBallsInPlay(Transform at, Transform container, Transform? course, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
     {
-        if (at == container || !IsAlive(at.gameObject)) return;
+        if (!MayHoldBallsInPlay(at, container)) return;
         var go = at.gameObject;
-        if (go.CompareTag(BallTags.Ball) && go.activeInHierarchy && !HasLeftCourse(at))
+        if (go.CompareTag(BallTags.Ball))
         {
+            if (HasLeftCourse(at)) return;
             var position = at.position;
             into.Add((go, course is null ? position : course.InverseTransformPoint(position)));
+            return;
         }
         var children = at.Children;
         for (var i = 0; i < children.Count; i++) CollectBallsInPlay(children[i], container, course, into);
     }
 
+    /// <summary>
+    /// Balls in flight looked at each frame for having left the course. A crowd of thousands is
+    /// looked over in a few frames, far less than a lost ball falls, for a fraction of the cost.
+    /// </summary>
+    public const int LostChecksPerFrame = 256;
+
+    // Walks the flight downwards from where the last frame stopped, so removing a ball moves none still to look at.
+    private int _lostCursor;
+
     // A ball that fell off the course would hold the container's decision back forever.
     private void ForgetLostBalls()
     {
-        for (var k = newBalList.Count - 1; k >= 0; k--)
+        var checks = Math.Min(LostChecksPerFrame, newBalList.Count);
+        for (var c = 0; c < checks; c++)
         {
+            if (_lostCursor <= 0 || _lostCursor > newBalList.Count) _lostCursor = newBalList.Count;
+            var k = --_lostCursor;
             var ball = newBalList[k];
             if (IsAlive(ball) && HasLeftCourse(ball.transform)) newBalList.RemoveAt(k);
         }

@@ -224,6 +224,23 @@ public sealed class OutcomeTests() : ContainerTest(target: 10)
         Assert.True(Won);
     }
 
+    [Fact]
+    public void ABallLostAmongAThousandInFlightIsForgottenOnceTheFlightIsLookedOver()
+    {
+        var flight = Enumerable.Range(0, 1000).Select(_ => InFlight()).ToList();
+        foreach (var ball in flight) ball.GetComponent<Rigidbody>()!.isKinematic = true;
+        // The first ball made is looked at last in a round.
+        var lost = flight[0].gameObject;
+        lost.transform.position = new System.Numerics.Vector3(0, Crowd.lostBelowY - 1, 0);
+
+        var round = (flight.Count + GameManager.LostChecksPerFrame - 1) / GameManager.LostChecksPerFrame;
+        Frames(round - 1);
+        Assert.Contains(lost, Crowd.newBalList);
+        Frames(1);
+        Assert.DoesNotContain(lost, Crowd.newBalList);
+        Assert.Equal(flight.Count - 1, Crowd.newBalList.Count);
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(1, 0)]
