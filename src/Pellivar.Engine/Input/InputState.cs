@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Pellivar.Engine.Input;
@@ -66,9 +67,13 @@ internal sealed class InputState
         _typed.Clear();
         inputString = "";
         _touchesThisFrame.Clear();
-        if (_fingers.Count == 0) return;
-        foreach (var id in _fingers.Where(f => f.Value.phase == TouchPhase.Ended).Select(f => f.Key).ToArray()) _fingers.Remove(id);
-        foreach (var (id, t) in _fingers.ToArray()) _fingers[id] = t with { phase = TouchPhase.Stationary, deltaPosition = Vector2.Zero };
+        // Walked in place: a finger held on the screen is in every frame, and copies would be garbage in each.
+        foreach (var id in _fingers.Keys)
+        {
+            ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(_fingers, id);
+            if (touch.phase == TouchPhase.Ended) _fingers.Remove(id);
+            else touch = touch with { phase = TouchPhase.Stationary, deltaPosition = Vector2.Zero };
+        }
     }
 
     /// <summary>Applies one event of this frame.</summary>
@@ -107,8 +112,8 @@ internal sealed class InputState
     public void EndApply()
     {
         _touchesThisFrame.Clear();
-        if (_fingers.Count == 0) return;
-        _touchesThisFrame.AddRange(_fingers.Values.OrderBy(t => t.fingerId));
+        foreach (var touch in _fingers.Values) _touchesThisFrame.Add(touch);
+        CollectionsMarshal.AsSpan(_touchesThisFrame).Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
     }
 
     private void SetButton(int button, bool down)

@@ -91,6 +91,26 @@ public sealed class InputTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => InputState.GetTouch(1));
     }
 
+    [Fact]
+    public void Fingers_held_still_are_listed_in_finger_order_without_garbage()
+    {
+        Frames(2);
+        var idle = BytesOfFrames(10);
+        _source.Push(InputEvent.PointerDown(300, 400, pointer: 7), InputEvent.PointerDown(100, 200, pointer: 2));
+        Frames(2);
+
+        Assert.Equal(idle, BytesOfFrames(10));
+        Assert.Equal((2, 7), (InputState.GetTouch(0).fingerId, InputState.GetTouch(1).fingerId));
+        Assert.Equal(TouchPhase.Stationary, InputState.GetTouch(1).phase);
+    }
+
+    private long BytesOfFrames(int frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Theory]
     [MemberData(nameof(SampleEvents))]
     public void An_event_survives_a_round_trip_through_json(InputEvent e)
