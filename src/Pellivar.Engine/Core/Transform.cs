@@ -33,6 +33,9 @@ public class Transform : Component
 
     public int childCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="children"/> children, so that taking them in later allocates nothing.</summary>
+    public void EnsureChildCapacity(int children) => _children.EnsureCapacity(children);
+
     /// <summary>Grows by one on every change of this transform's own local pose; physics watches it.</summary>
     public int PoseVersion { get; private set; }
 

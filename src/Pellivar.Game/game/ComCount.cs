@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.UI;
 
@@ -10,6 +11,10 @@ public sealed class ComCount : MonoBehaviour
     private string? _shownCount;
     private int _shownTarget;
     private string _shown = "";
+
+    // "0/target" to "n/target", made as the crowd grows, so that a ball arriving formats nothing.
+    private string[] _texts = [];
+    private int _textsTarget;
 
     /// <summary>The label the container writes its ball number into.</summary>
     public Text? count;
@@ -34,16 +39,37 @@ public sealed class ComCount : MonoBehaviour
         Clear();
     }
 
+    /// <summary>
+    /// Makes the texts of counts up to <paramref name="balls"/> over the current target; called as
+    /// the crowd grows, in frames that make balls, since the container never holds more balls than were made.
+    /// </summary>
+    public void Reserve(int balls)
+    {
+        var target = Target;
+        if (target != _textsTarget) _texts = [];
+        _textsTarget = target;
+        if (balls < _texts.Length) return;
+        var texts = new string[balls + 1];
+        _texts.CopyTo(texts, 0);
+        var over = "/" + DecimalText.Of(target);
+        for (var k = _texts.Length; k < texts.Length; k++) texts[k] = DecimalText.Of(k) + over;
+        _texts = texts;
+    }
+
     private string Combined(string ballCount, int target)
     {
         if (target != _shownTarget || !string.Equals(ballCount, _shownCount, StringComparison.Ordinal))
         {
             _shownCount = ballCount;
             _shownTarget = target;
-            _shown = ballCount + "/" + DecimalText.Of(target);
+            _shown = Made(ballCount, target) ?? ballCount + "/" + DecimalText.Of(target);
         }
         return _shown;
     }
+
+    private string? Made(string ballCount, int target) =>
+        target == _textsTarget && int.TryParse(ballCount, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < _texts.Length
+            && string.Equals(DecimalText.Of(n), ballCount, StringComparison.Ordinal) ? _texts[n] : null;
 
     private static int Target => GameManager.instance?.balNum ?? 0;
 

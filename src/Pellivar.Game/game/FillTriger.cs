@@ -125,11 +125,17 @@ public sealed class FillTriger : MonoBehaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>Makes room in the stall check for a crowd of <paramref name="balls"/>; called as the crowd grows, in frames that make balls.</summary>
+    /// <summary>
+    /// Makes room in the stall check, among the container's children, its flashes and the combined
+    /// counter's texts for a crowd of <paramref name="balls"/>; called as the crowd grows, in frames that make balls.
+    /// </summary>
     public void ReserveForCrowd(int balls)
     {
         _inPlay.EnsureCapacity(balls);
         _stall.Reserve(balls);
+        transform.EnsureChildCapacity(FixedChildren + balls);
+        _flashEnds.EnsureCapacity(balls);
+        InGameUI.instance?.CountBG_comcount?.Reserve(balls);
     }
 
     /// <summary>Shows every decorative ball of the container.</summary>

@@ -121,6 +121,27 @@ public sealed class StarLevelTests() : ContainerTest(target: 10)
         Assert.Equal("", Hud.ballScore!.text);
     }
 
+    [Fact]
+    public void BallsArrivingInACrowdMadeRoomForAreCountedWithoutAllocating()
+    {
+        InFlight();
+        Container.ReserveForCrowd(40);
+        // Up to the settle button, which is made and shown once.
+        Arrive(6);
+        Frames(1);
+
+        for (var balls = 7; balls <= 30; balls++)
+        {
+            var ball = NewBall();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Container.OnTriggerEnter(ball);
+            Container.Update();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, $"ball {balls} allocated {allocated} bytes");
+            Assert.Equal($"{balls}/10", Hud.CountBG_comcount!.allcount!.text);
+        }
+    }
+
     [Theory]
     [InlineData(6, 1)]
     [InlineData(12, 2)]
