@@ -28,6 +28,8 @@ public sealed class ChainTrigger : MonoBehaviour
     {
         if (baseScore is not null) baseScore.text = "";
         if (finalScore is not null) finalScore.text = "";
+        // Every count the chain can show is formatted now, so that a ball pressing in formats nothing.
+        for (var k = 0; k <= finalCount; k++) ProgressText(k);
         ShowProgress();
     }
 
@@ -57,6 +59,8 @@ public sealed class ChainTrigger : MonoBehaviour
 
     private void ShowProgress()
     {
-        if (allScore is not null) allScore.text = _progressText.For((baseCount, finalCount), static k => $"{k.Item1}/{k.Item2}");
+        if (allScore is not null) allScore.text = ProgressText(baseCount);
     }
+
+    private string ProgressText(int count) => _progressText.For((count, finalCount), static k => $"{k.Item1}/{k.Item2}");
 }
