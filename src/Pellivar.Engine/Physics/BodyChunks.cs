@@ -21,15 +21,17 @@ internal sealed class BodyChunks
     /// <summary>
     /// Runs <paramref name="pass"/> over the first <paramref name="count"/> bodies, split across the
     /// pool when <paramref name="parallel"/>, as one range on this thread otherwise; returns when
-    /// every range is done. A failing range fails the whole run once the others are done.
+    /// every range is done, with whether the pool ran it. Workers found paused are paused again,
+    /// unless <paramref name="leaveAwake"/>: a pass right before a threaded step would only wake
+    /// them twice. A failing range fails the whole run once the others are done.
     /// </summary>
-    public void Run(int count, bool parallel, Action<BodyChunk> pass)
+    public bool Run(int count, bool parallel, Action<BodyChunk> pass, bool leaveAwake = false)
     {
         if (!parallel || !SharedWorkers.TryTake())
         {
             Split(count, 1, alone: true);
             pass(_chunks[0]);
-            return;
+            return false;
         }
         try
         {
@@ -44,13 +46,14 @@ internal sealed class BodyChunks
             }
             finally
             {
-                if (paused) pool.PauseWorkers();
+                if (paused && !leaveAwake) pool.PauseWorkers();
             }
         }
         finally
         {
             SharedWorkers.Release();
         }
+        return true;
     }
 
     private int Split(int count, int parts, bool alone)

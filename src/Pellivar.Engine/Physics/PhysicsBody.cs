@@ -69,6 +69,15 @@ internal sealed class PhysicsBody
     /// <summary>Sum of the pose versions up the transform's parent chain when the body last followed it.</summary>
     public int SeenChainVersion { get; set; } = -1;
 
+    /// <summary>
+    /// Set when code gives the rigidbody a force, a move or a turn for the next step, and cleared
+    /// once none is left: the passes over a crowd read this instead of fetching every rigidbody.
+    /// </summary>
+    public bool MovedByCode { get; set; }
+
+    /// <summary>The rigidbody's spin limit, kept here for the write-back of a crowd.</summary>
+    public float MaxSpin { get; set; }
+
     /// <summary>True while a driven body rests exactly on its transform's pose with no velocity.</summary>
     public bool Settled { get; set; }
 
@@ -108,6 +117,8 @@ internal sealed class PhysicsBody
         SawTransform(0);
         SeenChainVersion = -1;
         Settled = false;
+        MovedByCode = Owner?.HasPendingMoves ?? false;
+        MaxSpin = Owner?.maxAngularVelocity ?? 0;
         WrittenPosition = Transform.position;
         WrittenRotation = Transform.rotation;
     }
