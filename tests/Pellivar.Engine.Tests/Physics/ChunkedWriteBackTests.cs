@@ -2,10 +2,11 @@ using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Timing;
+using PhysicsQueries = Pellivar.Engine.Physics.Physics;
 
 namespace Pellivar.Engine.Tests.Physics;
 
-/// <summary>A crowd's poses written back in chunks on the step's threads come out as one thread writes them.</summary>
+/// <summary>A crowd followed, written back and put back in chunks on the step's threads comes out as one thread does it.</summary>
 public sealed class ChunkedWriteBackTests : PhysicsTest
 {
     private const int Crowd = PhysicsSystem.ChunkedFromDynamicBodies + 160;
@@ -27,6 +28,45 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         public override void FixedUpdate() => GetComponent<Rigidbody>()!.MovePosition(transform.position + new Vector3(0.002f, 0, 0));
     }
 
+    // What game code does to a crowd between steps: pushes, moves, teleports, and balls grown from nothing as the gates make them.
+    private sealed class Meddle : MonoBehaviour
+    {
+        public List<GameObject> Balls = [];
+        public Transform Held = null!;
+        public bool Done;
+        private int _steps;
+        private int _frames;
+
+        private Rigidbody Body(int i) => Balls[i].GetComponent<Rigidbody>()!;
+
+        public override void FixedUpdate()
+        {
+            if (Done) return;
+            _steps++;
+            Body(30).AddForce(new Vector3(0, 12, 0));
+            if (_steps % 40 == 0) Body(31).AddForce(new Vector3(0.5f, 1, 0), ForceMode.Impulse);
+            if (_steps % 25 == 0) Body(32).velocity = new Vector3(-1, 2, 0);
+            if (_steps % 15 == 0) Body(33).MovePosition(Body(33).position + new Vector3(0.05f, 0.1f, 0));
+            if (_steps % 35 == 0) Body(34).MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steps * 0.1f));
+        }
+
+        public override void Update()
+        {
+            if (Done) return;
+            _frames++;
+            if (_frames % 20 == 0)
+            {
+                Balls[40].transform.position = new Vector3(-2 + _frames % 7 * 0.5f, 2, 0);
+                Balls[41].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _frames * 0.05f);
+                Balls[42].transform.localPosition += new Vector3(0, 0.3f, 0);
+            }
+            // Grown from nothing over half a second, again and again, some under the parents.
+            for (var i = 50; i < 56; i++) Balls[i].transform.localScale = Vector3.One * MathF.Min(1, (_frames + 7 * i) % 45 / 30f);
+            Balls[60].transform.localScale = new Vector3(1, 1, 1 + 0.5f * MathF.Sin(_frames * 0.1f));
+            Held.localScale = new Vector3(1.5f, 0.75f, 2f + 0.3f * MathF.Sin(_frames * 0.07f));
+        }
+    }
+
     // Measures, in the frame's updates, how far the object is shown from its body.
     private sealed class ShownAtBody : MonoBehaviour
     {
@@ -36,7 +76,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             Farthest = MathF.Max(Farthest, Vector3.Distance(GetComponent<Rigidbody>()!.position, transform.position));
     }
 
-    private sealed record Outcome(List<string> Poses, List<string> Reports, int DynamicBodies, float CarriedFarthest);
+    private sealed record Outcome(List<string> Poses, List<string> Reports, int DynamicBodies, float CarriedFarthest, Meddle Meddling);
 
     private Outcome RunCrowd(PhysicsThreading threading) => RunCrowd(System, threading);
 
@@ -75,10 +115,13 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         glider.GetComponent<Rigidbody>()!.isKinematic = true;
         glider.AddComponent<Glide>();
         balls[20].transform.SetParent(glider.transform);
+        var meddling = new GameObject("meddling").AddComponent<Meddle>();
+        meddling.Balls = balls;
+        meddling.Held = held.transform;
 
         Frames(150);
         var poses = balls.Select(b => $"{b.name} {Bits(b.transform.localPosition)} {Bits(b.transform.localRotation)} {Bits(b.transform.position)}").ToList();
-        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest);
+        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest, meddling);
     }
 
     private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
@@ -153,6 +196,33 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             Assert.True(Vector3.Distance(body.position, body.transform.position) < 1e-4f, $"{body.name} is drawn at {body.transform.position}, its body is at {body.position}");
             Assert.True(MathF.Abs(Quaternion.Dot(body.rotation, body.transform.rotation)) > 1f - 1e-5f, $"{body.name} is turned unlike its body");
         }
+    }
+
+    [Theory]
+    [InlineData(PhysicsThreading.SingleThreaded)]
+    [InlineData(PhysicsThreading.MultiThreaded)]
+    public void ScalesSetBetweenStepsAreFittedUnderParentsTurnedLate(PhysicsThreading threading)
+    {
+        var meddling = RunCrowd(threading).Meddling;
+        // The last scales were set in the frame's updates, after its step; the parents go on turning.
+        meddling.Done = true;
+        Frames(1);
+        var scaled = meddling.Balls.Where((ball, i) => i is >= 50 and < 56 or 60 || ball.transform.parent == meddling.Held).ToList();
+        Assert.Contains(scaled, ball => ball.transform.lossyScale.X is > 0 and < 1);
+        foreach (var ball in scaled)
+        {
+            var scale = ball.transform.lossyScale;
+            var radius = MathF.Max(0.2f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);
+            Assert.True(MathF.Abs(FittedRadius(ball) - radius) < 1e-3f, $"{ball.name} of scale {scale} is fitted to {FittedRadius(ball)}, not {radius}");
+        }
+    }
+
+    // How far from its centre a ray along x meets the ball: the radius its collider was fitted to.
+    private static float FittedRadius(GameObject ball)
+    {
+        var centre = ball.GetComponent<Rigidbody>()!.position;
+        var hit = PhysicsQueries.RaycastAll(new Ray(centre - new Vector3(30, 0, 0), Vector3.UnitX)).First(h => h.collider.gameObject == ball);
+        return Vector3.Distance(hit.point, centre);
     }
 
     [Fact]
