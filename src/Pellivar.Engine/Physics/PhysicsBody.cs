@@ -111,6 +111,9 @@ internal sealed class PhysicsBody
         SeenParentChainVersion = parentChain;
     }
 
+    /// <summary>Leaves the transform's pose unseen, so that the next step looks at it as at a change by code and fits the colliders to its scale.</summary>
+    public void LookAgain() => SeenPoseVersion = Transform.PoseVersion - 1;
+
     /// <summary>Starts following the transform afresh, as a body just put in play at its pose.</summary>
     public void TrackFromNow()
     {

@@ -319,7 +319,7 @@ public sealed partial class PhysicsSystem
             }
             if (parent is not null) chunk.SawParent(parent, parentChain);
             if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
-            body.SawTransform(parentChain);
+            SawWrittenTransform(body, parentChain);
         }
     }
 
@@ -342,7 +342,15 @@ public sealed partial class PhysicsSystem
         var parent = transform.parent!;
         var parentChain = ChainVersion(parent, null);
         if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parent.FrameForChildren);
+        SawWrittenTransform(body, parentChain);
+    }
+
+    // A parent scaled before the step scales the body without changing its own pose: unless its colliders still fit, the next step refits them.
+    private static void SawWrittenTransform(PhysicsBody body, int parentChain)
+    {
+        var fitted = parentChain == body.SeenParentChainVersion || OwnCollidersFit(body);
         body.SawTransform(parentChain);
+        if (!fitted) body.LookAgain();
     }
 
     private static void FollowMoveOrder(PhysicsBody body)
@@ -406,10 +414,13 @@ public sealed partial class PhysicsSystem
     private static void PutBack(PhysicsBody body, int parentChain, in ChildFrame parentFrame)
     {
         var transform = body.Transform;
+        var untouched = transform.PoseVersion == body.SeenPoseVersion;
         transform.TakeWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parentFrame);
-        // The pose version is left unseen, so that a scale set since the step is still fitted.
         body.SeenMoveVersion = transform.MoveVersion;
         body.SeenParentChainVersion = parentChain;
+        // A body put back whose own scale was set since the step, or whose parents' scale changed
+        // its colliders' fit, is left for the next step to fit; the others need no look from it.
+        if (untouched && OwnCollidersFit(body)) body.SeenPoseVersion = transform.PoseVersion;
     }
 
     // Right after the write-back every dynamic body has seen its parent's chain. Unless the hierarchy,
