@@ -33,6 +33,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
     {
         public List<GameObject> Balls = [];
         public Transform Held = null!;
+        public Transform Loose = null!;
         public bool Done;
         private int _steps;
         private int _frames;
@@ -48,6 +49,8 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             if (_steps % 25 == 0) Body(32).velocity = new Vector3(-1, 2, 0);
             if (_steps % 15 == 0) Body(33).MovePosition(Body(33).position + new Vector3(0.05f, 0.1f, 0));
             if (_steps % 35 == 0) Body(34).MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steps * 0.1f));
+            // Scaled before the step, when the bodies under it have already been put back.
+            Loose.localScale = Vector3.One * (1 + 0.3f * MathF.Sin(_steps * 0.05f));
         }
 
         public override void Update()
@@ -118,6 +121,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         var meddling = new GameObject("meddling").AddComponent<Meddle>();
         meddling.Balls = balls;
         meddling.Held = held.transform;
+        meddling.Loose = loose.transform;
 
         Frames(150);
         var poses = balls.Select(b => $"{b.name} {Bits(b.transform.localPosition)} {Bits(b.transform.localRotation)} {Bits(b.transform.position)}").ToList();
@@ -201,13 +205,13 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
     [Theory]
     [InlineData(PhysicsThreading.SingleThreaded)]
     [InlineData(PhysicsThreading.MultiThreaded)]
-    public void ScalesSetBetweenStepsAreFittedUnderParentsTurnedLate(PhysicsThreading threading)
+    public void BallsAndParentsScaledBeforeOrAfterTheStepAreFitted(PhysicsThreading threading)
     {
         var meddling = RunCrowd(threading).Meddling;
-        // The last scales were set in the frame's updates, after its step; the parents go on turning.
+        // The last scales were set in the frame's fixed updates and updates, before and after its step; the parents go on turning.
         meddling.Done = true;
         Frames(1);
-        var scaled = meddling.Balls.Where((ball, i) => i is >= 50 and < 56 or 60 || ball.transform.parent == meddling.Held).ToList();
+        var scaled = meddling.Balls.Where((ball, i) => i is >= 50 and < 56 or 60 || ball.transform.parent == meddling.Held || ball.transform.parent == meddling.Loose).ToList();
         Assert.Contains(scaled, ball => ball.transform.lossyScale.X is > 0 and < 1);
         foreach (var ball in scaled)
         {
