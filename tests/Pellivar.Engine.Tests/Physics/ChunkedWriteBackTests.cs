@@ -152,6 +152,41 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         Assert.Equal(alone.Poses, chunked.Poses);
     }
 
+    // A surface whose shapes are built anew whenever it is scaled: the simulation orders its contacts by the order shapes were built in.
+    private sealed class Breathe : MonoBehaviour
+    {
+        public override void Update() => transform.localScale = new Vector3(1 + 0.02f * (Time.frameCount / 5 % 2), 1, 1);
+    }
+
+    private List<string> RunPlates(PhysicsThreading threading)
+    {
+        System.Threading = threading;
+        var inner = new Vector3(8, 6, 1.2f);
+        Trough(inner, 0.5f, kinematic: false);
+        GameObject Plate(float x)
+        {
+            var plate = new GameObject("plate");
+            plate.transform.position = new Vector3(x, -inner.Y / 2 + 0.3f, 0);
+            plate.AddComponent<MeshCollider>().SetMesh([new(-2, 0, -1), new(2, 0, -1), new(2, 0, 1), new(-2, 0, 1)], [0, 2, 1, 0, 3, 2]);
+            plate.AddComponent<Breathe>();
+            return plate;
+        }
+        // At both ends of the list of bodies, so that the steps' chunks set them apart.
+        Plate(-2);
+        var balls = Pile(Crowd, inner);
+        Plate(2);
+        Frames(120);
+        return balls.Select(b => $"{b.name} {Bits(b.transform.position)} {Bits(b.transform.rotation)}").ToList();
+    }
+
+    [Fact]
+    public void SurfacesRebuiltInOneStepAreRebuiltInListOrder()
+    {
+        var alone = RunPlates(PhysicsThreading.SingleThreaded);
+        Restart();
+        Assert.Equal(alone, RunPlates(PhysicsThreading.MultiThreaded));
+    }
+
     [Fact]
     public void EnginesSteppingCrowdsAtOnceEachEndAsOneThreadDoes()
     {
