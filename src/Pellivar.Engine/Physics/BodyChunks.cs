@@ -21,17 +21,15 @@ internal sealed class BodyChunks
     /// <summary>
     /// Runs <paramref name="pass"/> over the first <paramref name="count"/> bodies, split across the
     /// pool when <paramref name="parallel"/>, as one range on this thread otherwise; returns when
-    /// every range is done, with whether the pool ran it. Workers found paused are paused again,
-    /// unless <paramref name="leaveAwake"/>: a pass right before a threaded step would only wake
-    /// them twice. A failing range fails the whole run once the others are done.
+    /// every range is done. A failing range fails the whole run once the others are done.
     /// </summary>
-    public bool Run(int count, bool parallel, Action<BodyChunk> pass, bool leaveAwake = false)
+    public void Run(int count, bool parallel, Action<BodyChunk> pass)
     {
         if (!parallel || !SharedWorkers.TryTake())
         {
             Split(count, 1, alone: true);
             pass(_chunks[0]);
-            return false;
+            return;
         }
         try
         {
@@ -46,14 +44,13 @@ internal sealed class BodyChunks
             }
             finally
             {
-                if (paused && !leaveAwake) pool.PauseWorkers();
+                if (paused) pool.PauseWorkers();
             }
         }
         finally
         {
             SharedWorkers.Release();
         }
-        return true;
     }
 
     private int Split(int count, int parts, bool alone)

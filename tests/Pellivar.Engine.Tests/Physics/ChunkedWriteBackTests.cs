@@ -49,6 +49,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             if (_steps % 25 == 0) Body(32).velocity = new Vector3(-1, 2, 0);
             if (_steps % 15 == 0) Body(33).MovePosition(Body(33).position + new Vector3(0.05f, 0.1f, 0));
             if (_steps % 35 == 0) Body(34).MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steps * 0.1f));
+            if (_steps % 30 == 0) Balls[43].transform.position = new Vector3(1, 2.5f, 0);
             // Scaled before the step, when the bodies under it have already been put back.
             Loose.localScale = Vector3.One * (1 + 0.3f * MathF.Sin(_steps * 0.05f));
         }
@@ -57,7 +58,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         {
             if (Done) return;
             _frames++;
-            if (_frames % 20 == 0)
+            if (_frames % 20 == 7)
             {
                 Balls[40].transform.position = new Vector3(-2 + _frames % 7 * 0.5f, 2, 0);
                 Balls[41].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _frames * 0.05f);
@@ -123,7 +124,9 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         meddling.Held = held.transform;
         meddling.Loose = loose.transform;
 
-        Frames(150);
+        // Later frames step twice, the second time with the workers still awake from the first.
+        Frames(90);
+        Frames(30, 2 * Frame);
         var poses = balls.Select(b => $"{b.name} {Bits(b.transform.localPosition)} {Bits(b.transform.localRotation)} {Bits(b.transform.position)}").ToList();
         return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest, meddling);
     }
@@ -155,7 +158,9 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
     // A surface whose shapes are built anew whenever it is scaled: the simulation orders its contacts by the order shapes were built in.
     private sealed class Breathe : MonoBehaviour
     {
-        public override void Update() => transform.localScale = new Vector3(1 + 0.02f * (Time.frameCount / 5 % 2), 1, 1);
+        private int _steps;
+
+        public override void FixedUpdate() => transform.localScale = new Vector3(1 + 0.02f * (++_steps / 5 % 2), 1, 1);
     }
 
     private List<string> RunPlates(PhysicsThreading threading)
@@ -175,7 +180,8 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         Plate(-2);
         var balls = Pile(Crowd, inner);
         Plate(2);
-        Frames(120);
+        // Two steps a frame: the second looks at the crowd in chunks.
+        Frames(60, 2 * Frame);
         return balls.Select(b => $"{b.name} {Bits(b.transform.position)} {Bits(b.transform.rotation)}").ToList();
     }
 
@@ -256,11 +262,11 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         }
     }
 
-    // How far from its centre a ray along x meets the ball: the radius its collider was fitted to.
+    // How far from its centre a short ray along x meets the ball: the radius its collider was fitted to (a long ray meets it less exactly).
     private static float FittedRadius(GameObject ball)
     {
         var centre = ball.GetComponent<Rigidbody>()!.position;
-        var hit = PhysicsQueries.RaycastAll(new Ray(centre - new Vector3(30, 0, 0), Vector3.UnitX)).First(h => h.collider.gameObject == ball);
+        var hit = PhysicsQueries.RaycastAll(new Ray(centre - new Vector3(1, 0, 0), Vector3.UnitX)).First(h => h.collider.gameObject == ball);
         return Vector3.Distance(hit.point, centre);
     }
 
