@@ -51,6 +51,7 @@ internal sealed class PhysicsBody
             Body.MotionType = value;
             _motion = value;
             System.BodyChanges++;
+            if (value == MotionType.Dynamic) Transform.PhysicsWriteMark = System.WriteMark;
         }
     }
 

@@ -25,13 +25,14 @@ public sealed partial class PhysicsSystem
     private Action<BodyChunk>? _followChunk;
     private Action<BodyChunk>? _keepInPlaceChunk;
     private float _followTime;
-    // The body changes when every dynamic body's transform was last marked; bodies made since carry no mark.
-    private int _markedBodyChanges = -1;
     private readonly EngineContext _engine = EngineContext.Current;
     private ParentsSeen _parentsSeen;
     private bool _watchingMovers;
     // Marks the objects whose poses the coming write-back may set: every dynamic body's, and those moved by MovePosition.
     private int _writeMark;
+
+    /// <summary>The mark of the last pass before a step, which a body made dynamic since takes too, so that every dynamic body's transform carries it until the next.</summary>
+    internal int WriteMark => _writeMark;
 
     /// <summary>
     /// Before the step: dynamic bodies take poses set by code, driven bodies get the velocities
@@ -55,7 +56,6 @@ public sealed partial class PhysicsSystem
             foreach (var later in chunk.Later) Follow(_bodies[later.Index], dt);
         }
         DynamicBodyCount = dynamic;
-        _markedBodyChanges = BodyChanges;
     }
 
     // Several chunks run this at once: each marks its own dynamic bodies' transforms and leaves for later every body that needs more than a look.
@@ -380,16 +380,16 @@ public sealed partial class PhysicsSystem
     /// Before drawing: a dynamic body whose parent moved (or changed) since the step is put back
     /// where the simulation has it, so that what is drawn, and what late code reads, is the body's
     /// pose. A body that code moved itself is left to the next step, which teleports it. A crowd is
-    /// put back in chunks on the simulation's threads, still awake from the step, while every
-    /// dynamic body carries the step's mark; a body under one of them is put back after the rest,
-    /// in list order, on this thread, as one thread does it.
+    /// put back in chunks on the simulation's threads, still awake from the step; a body under
+    /// another dynamic body, which carries the step's mark, is put back after the rest, in list
+    /// order, on this thread, as one thread does it.
     /// </summary>
     private void KeepDynamicChildrenInPlace()
     {
         if (NoParentMovedSinceStep()) return;
         _engine.CheckMainThread("Transform.position");
         _keepInPlaceChunk ??= KeepInPlaceOf;
-        _passChunks.Run(_bodies.Count, InChunks && _markedBodyChanges == BodyChanges, _keepInPlaceChunk);
+        _passChunks.Run(_bodies.Count, InChunks, _keepInPlaceChunk);
         foreach (var chunk in _passChunks.Used)
             foreach (var later in chunk.Later)
             {
