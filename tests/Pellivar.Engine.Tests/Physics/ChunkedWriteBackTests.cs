@@ -168,13 +168,12 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         System.Threading = threading;
         var inner = new Vector3(8, 6, 1.2f);
         Trough(inner, 0.5f, kinematic: false);
-        GameObject Plate(float x)
+        void Plate(float x)
         {
             var plate = new GameObject("plate");
             plate.transform.position = new Vector3(x, -inner.Y / 2 + 0.3f, 0);
             plate.AddComponent<MeshCollider>().SetMesh([new(-2, 0, -1), new(2, 0, -1), new(2, 0, 1), new(-2, 0, 1)], [0, 2, 1, 0, 3, 2]);
             plate.AddComponent<Breathe>();
-            return plate;
         }
         // At both ends of the list of bodies, so that the steps' chunks set them apart.
         Plate(-2);

@@ -4,7 +4,7 @@ using PhysicsQueries = Pellivar.Engine.Physics.Physics;
 
 namespace Pellivar.Engine.Tests.Physics;
 
-/// <summary>Moves and pushes that code gives a rigidbody wait for the next step, even while its body is out of play.</summary>
+/// <summary>What code gives a rigidbody holds for the steps after, even when given while its body is out of play.</summary>
 public sealed class CodeMovesTests : PhysicsTest
 {
     [Theory]
@@ -33,5 +33,22 @@ public sealed class CodeMovesTests : PhysicsTest
             case "turn": Assert.True(MathF.Abs(Quaternion.Dot(turned, body.rotation)) > 1f - 1e-5f, $"turned {body.rotation}"); break;
             default: Assert.True(body.velocity.X > 0.9f, $"moving at {body.velocity}"); break;
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSpinLimitHoldsWhetherSetInPlayOrWhileOff(bool whileOff)
+    {
+        PhysicsQueries.gravity = Vector3.Zero;
+        var body = Ball(Vector3.Zero).GetComponent<Rigidbody>()!;
+        Frames(1);
+        body.enabled = !whileOff;
+        body.maxAngularVelocity = 3;
+        body.enabled = true;
+        body.angularVelocity = new Vector3(0, 0, 50);
+        Frames(1);
+
+        Assert.InRange(body.angularVelocity.Length(), 2.99f, 3.01f);
     }
 }
