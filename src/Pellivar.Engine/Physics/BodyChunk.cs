@@ -11,6 +11,9 @@ internal sealed class BodyChunk
     /// <summary>True when the chunk is the whole list, on the main thread: parents' world-pose caches may then be filled on the way.</summary>
     public bool Alone;
 
+    /// <summary>Dynamic bodies in the range.</summary>
+    public int DynamicBodies;
+
     /// <summary>Trigger movers placed from the range's dynamic bodies, in list order.</summary>
     public readonly List<PlacedVolume> Movers = [];
 
@@ -29,6 +32,7 @@ internal sealed class BodyChunk
 
     public void Clear()
     {
+        DynamicBodies = 0;
         Movers.Clear();
         Later.Clear();
         Parents.Clear();

@@ -51,6 +51,7 @@ internal sealed class PhysicsBody
             Body.MotionType = value;
             _motion = value;
             System.BodyChanges++;
+            if (value == MotionType.Dynamic) Transform.PhysicsWriteMark = System.WriteMark;
         }
     }
 
@@ -68,6 +69,15 @@ internal sealed class PhysicsBody
 
     /// <summary>Sum of the pose versions up the transform's parent chain when the body last followed it.</summary>
     public int SeenChainVersion { get; set; } = -1;
+
+    /// <summary>
+    /// Set when code gives the rigidbody a force, a move or a turn for the next step, and cleared
+    /// once none is left: the passes over a crowd read this instead of fetching every rigidbody.
+    /// </summary>
+    public bool MovedByCode { get; set; }
+
+    /// <summary>The rigidbody's spin limit, kept here for the write-back of a crowd.</summary>
+    public float MaxSpin { get; set; }
 
     /// <summary>True while a driven body rests exactly on its transform's pose with no velocity.</summary>
     public bool Settled { get; set; }
@@ -102,12 +112,17 @@ internal sealed class PhysicsBody
         SeenParentChainVersion = parentChain;
     }
 
+    /// <summary>Leaves the transform's pose unseen, so that the next step looks at it as at a change by code and fits the colliders to its scale.</summary>
+    public void LookAgain() => SeenPoseVersion = Transform.PoseVersion - 1;
+
     /// <summary>Starts following the transform afresh, as a body just put in play at its pose.</summary>
     public void TrackFromNow()
     {
         SawTransform(0);
         SeenChainVersion = -1;
         Settled = false;
+        MovedByCode = Owner?.HasPendingMoves ?? false;
+        MaxSpin = Owner?.maxAngularVelocity ?? 0;
         WrittenPosition = Transform.position;
         WrittenRotation = Transform.rotation;
     }

@@ -12,57 +12,111 @@ public sealed partial class PhysicsSystem
     private const float TurnTolerance = 1e-6f;
 
     /// <summary>
-    /// From this many dynamic bodies on, and only while the step runs on several threads, poses are
-    /// written back in chunks on the step's threads: handing the chunks over costs about what it
-    /// saves at 200 balls, and a crowd of 2,000 is written three to four times faster.
+    /// From this many dynamic bodies on, and only while the step runs on several threads, the
+    /// passes over every body run in chunks on the step's threads: handing the chunks over costs
+    /// about what it saves at 200 balls, and a crowd of 2,000 is written three to four times faster.
     /// </summary>
     public const int ChunkedFromDynamicBodies = 200;
 
     private readonly BodyChunks _chunks = new();
+    // The passes before the step and after the late updates; the write-back's chunks keep the parents that the latter looks at first.
+    private readonly BodyChunks _passChunks = new();
     private Action<BodyChunk>? _writePosesChunk;
+    private Action<BodyChunk>? _followChunk;
+    private Action<BodyChunk>? _keepInPlaceChunk;
+    private float _followTime;
     private readonly EngineContext _engine = EngineContext.Current;
     private ParentsSeen _parentsSeen;
     private bool _watchingMovers;
     // Marks the objects whose poses the coming write-back may set: every dynamic body's, and those moved by MovePosition.
     private int _writeMark;
 
-    /// <summary>Before the step: dynamic bodies take poses set by code, driven bodies get the velocities that carry them to their transforms.</summary>
+    /// <summary>The mark of the last pass before a step, which a body made dynamic since takes too, so that every dynamic body's transform carries it until the next.</summary>
+    internal int WriteMark => _writeMark;
+
+    /// <summary>
+    /// Before the step: dynamic bodies take poses set by code, driven bodies get the velocities
+    /// that carry them to their transforms. When a frame steps more than once, the workers are
+    /// still awake from its last step, and a crowd is looked at in chunks on them, which only note
+    /// the bodies that need nothing; the work that touches the simulation or fills shared caches
+    /// is done after, in list order, on this thread, as one thread does it. Waking the workers for
+    /// this pass would cost more than it saves: a crowd of 2,000 that needs nothing is looked at in
+    /// well under a tenth of a millisecond.
+    /// </summary>
     private void FollowTransforms(float dt)
     {
-        var dynamic = 0;
         _writeMark++;
-        for (var i = 0; i < _bodies.Count; i++)
+        _followTime = dt;
+        _followChunk ??= FollowOf;
+        _passChunks.Run(_bodies.Count, InChunks && _workersAwake, _followChunk);
+        var dynamic = 0;
+        foreach (var chunk in _passChunks.Used)
         {
-            var body = _bodies[i];
-            if (body.IsDynamic)
-            {
-                dynamic++;
-                body.Transform.PhysicsWriteMark = _writeMark;
-                FollowCode(body, dt);
-            }
-            else Drive(body, dt);
-            RefitChildColliders(body);
+            dynamic += chunk.DynamicBodies;
+            foreach (var later in chunk.Later) Follow(_bodies[later.Index], dt);
         }
         DynamicBodyCount = dynamic;
     }
 
+    // Several chunks run this at once: each marks its own dynamic bodies' transforms and leaves for later every body that needs more than a look.
+    private void FollowOf(BodyChunk chunk)
+    {
+        var mark = _writeMark;
+        for (var i = chunk.Start; i < chunk.End; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDynamic)
+            {
+                chunk.DynamicBodies++;
+                body.Transform.PhysicsWriteMark = mark;
+            }
+            if (chunk.Alone) Follow(body, _followTime);
+            else if (!NeedsNothing(body)) chunk.Later.Add(new LaterBody(i, false));
+        }
+    }
+
+    private void Follow(PhysicsBody body, float dt)
+    {
+        if (body.IsDynamic) FollowCode(body, dt);
+        else Drive(body, dt);
+        RefitChildColliders(body);
+    }
+
+    /// <summary>
+    /// True for a body that <see cref="Follow"/> would leave as it is, or only note as seen, as it
+    /// does here: nothing from code, no child collider moved, a dynamic body's transform not moved
+    /// and its colliders fitted to its scale, a driven body settled where its transform is. Reads
+    /// only the body, its colliders and their transforms' chains, so chunks may ask it at once.
+    /// </summary>
+    private static bool NeedsNothing(PhysicsBody body)
+    {
+        if (body.MovedByCode || ChildCollidersMoved(body)) return false;
+        var transform = body.Transform;
+        if (!body.IsDynamic) return body.Settled && ChainVersion(transform, null) == body.SeenChainVersion;
+        if (transform.PoseVersion == body.SeenPoseVersion) return true;
+        if (transform.MoveVersion != body.SeenMoveVersion || !OwnCollidersFit(body)) return false;
+        body.SeenPoseVersion = transform.PoseVersion;
+        return true;
+    }
+
+    // Whether the colliders on the body's own transform were built for its scale, as a refit finds them.
+    private static bool OwnCollidersFit(PhysicsBody body)
+    {
+        var colliders = body.Colliders;
+        if (colliders.Count == body.ChildColliderCount) return true;
+        var transform = body.Transform;
+        var frame = new ShapeFrame(transform.lossyScale, Vector3.Zero, Quaternion.Identity, true);
+        for (var i = 0; i < colliders.Count; i++)
+            if (colliders[i].transform == transform && !frame.NearlyEquals(colliders[i].BuiltFrame)) return false;
+        return true;
+    }
+
     private void FollowCode(PhysicsBody body, float dt)
     {
-        var owner = body.Owner!;
-        if (owner.PendingAcceleration != Vector3.Zero)
+        if (body.MovedByCode)
         {
-            body.Body.Velocity += PhysicsConvert.ToJ(owner.PendingAcceleration * dt);
-            owner.PendingAcceleration = Vector3.Zero;
-        }
-        if (owner.PendingPosition is { } movedTo)
-        {
-            body.Body.Position = PhysicsConvert.ToJ(movedTo);
-            owner.PendingPosition = null;
-        }
-        if (owner.PendingRotation is { } turnedTo)
-        {
-            body.Body.Orientation = PhysicsConvert.ToJ(turnedTo);
-            owner.PendingRotation = null;
+            TakeCodeMoves(body, dt);
+            body.MovedByCode = false;
         }
         var transform = body.Transform;
         if (transform.PoseVersion == body.SeenPoseVersion) return;
@@ -85,16 +139,36 @@ public sealed partial class PhysicsSystem
         RefitOwnColliders(body);
     }
 
+    private static void TakeCodeMoves(PhysicsBody body, float dt)
+    {
+        var owner = body.Owner!;
+        if (owner.PendingAcceleration != Vector3.Zero)
+        {
+            body.Body.Velocity += PhysicsConvert.ToJ(owner.PendingAcceleration * dt);
+            owner.PendingAcceleration = Vector3.Zero;
+        }
+        if (owner.PendingPosition is { } movedTo)
+        {
+            body.Body.Position = PhysicsConvert.ToJ(movedTo);
+            owner.PendingPosition = null;
+        }
+        if (owner.PendingRotation is { } turnedTo)
+        {
+            body.Body.Orientation = PhysicsConvert.ToJ(turnedTo);
+            owner.PendingRotation = null;
+        }
+    }
+
     // A kinematic body, or a static collider that code moves, travels to its transform's pose over the step.
     private void Drive(PhysicsBody body, float dt)
     {
-        var owner = body.Owner;
         var transform = body.Transform;
         Vector3 targetPosition;
         Quaternion targetRotation;
         var moved = false;
-        if (owner is { PendingPosition: not null } or { PendingRotation: not null })
+        if (HasMoveOrTurn(body))
         {
+            var owner = body.Owner!;
             transform.PhysicsWriteMark = _writeMark;
             targetPosition = owner.PendingPosition ?? transform.position;
             targetRotation = owner.PendingRotation ?? transform.rotation;
@@ -144,6 +218,10 @@ public sealed partial class PhysicsSystem
         body.Body.AngularVelocity = PhysicsConvert.ToJ(angular);
     }
 
+    // A MovePosition or MoveRotation waits for the next step; the flag spares a crowd the look at every rigidbody.
+    private static bool HasMoveOrTurn(PhysicsBody body) =>
+        body.MovedByCode && body.Owner is { PendingPosition: not null } or { PendingRotation: not null };
+
     // Colliders on the body's own transform follow its scale.
     private void RefitOwnColliders(PhysicsBody body)
     {
@@ -158,12 +236,20 @@ public sealed partial class PhysicsSystem
         if (body.ChildColliderCount == 0) return;
         var colliders = body.Colliders;
         for (var i = 0; i < colliders.Count; i++)
-        {
-            var collider = colliders[i];
-            if (collider.transform == body.Transform) continue;
-            if (ChainVersion(collider.transform, body.Transform) != collider.BuiltChainVersion) Refit(collider, body);
-        }
+            if (ChildColliderMoved(colliders[i], body)) Refit(colliders[i], body);
     }
+
+    private static bool ChildCollidersMoved(PhysicsBody body)
+    {
+        if (body.ChildColliderCount == 0) return false;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (ChildColliderMoved(colliders[i], body)) return true;
+        return false;
+    }
+
+    private static bool ChildColliderMoved(Collider collider, PhysicsBody body) =>
+        collider.transform != body.Transform && ChainVersion(collider.transform, body.Transform) != collider.BuiltChainVersion;
 
     /// <summary>
     /// After the step: dynamic bodies write their poses to their transforms, and, while there are
@@ -213,7 +299,7 @@ public sealed partial class PhysicsSystem
             var body = _bodies[i];
             if (!body.IsDynamic)
             {
-                if (body.Owner is { PendingPosition: not null } or { PendingRotation: not null }) chunk.Later.Add(new LaterBody(i, false));
+                if (HasMoveOrTurn(body)) chunk.Later.Add(new LaterBody(i, false));
                 continue;
             }
             LimitSpin(body);
@@ -235,7 +321,7 @@ public sealed partial class PhysicsSystem
             }
             if (parent is not null) chunk.SawParent(parent, parentChain);
             if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
-            body.SawTransform(parentChain);
+            SawWrittenTransform(body, parentChain);
         }
     }
 
@@ -258,7 +344,15 @@ public sealed partial class PhysicsSystem
         var parent = transform.parent!;
         var parentChain = ChainVersion(parent, null);
         if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parent.FrameForChildren);
+        SawWrittenTransform(body, parentChain);
+    }
+
+    // A parent scaled before the step scales the body without changing its own pose: unless its colliders still fit, the next step refits them.
+    private static void SawWrittenTransform(PhysicsBody body, int parentChain)
+    {
+        var fitted = parentChain == body.SeenParentChainVersion || OwnCollidersFit(body);
         body.SawTransform(parentChain);
+        if (!fitted) body.LookAgain();
     }
 
     private static void FollowMoveOrder(PhysicsBody body)
@@ -269,6 +363,7 @@ public sealed partial class PhysicsSystem
         if (owner.PendingPosition is { } position) transform.position = position;
         owner.PendingPosition = null;
         owner.PendingRotation = null;
+        body.MovedByCode = owner.PendingAcceleration != Vector3.Zero;
         body.SeenChainVersion = ChainVersion(transform, null);
         body.Settled = false;
     }
@@ -276,7 +371,7 @@ public sealed partial class PhysicsSystem
     private static void LimitSpin(PhysicsBody body)
     {
         var spin = body.Body.AngularVelocity;
-        var limit = body.Owner!.maxAngularVelocity;
+        var limit = body.MaxSpin;
         var squared = spin.LengthSquared();
         if (squared > limit * limit) body.Body.AngularVelocity = spin * (limit / MathF.Sqrt(squared));
     }
@@ -284,24 +379,50 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Before drawing: a dynamic body whose parent moved (or changed) since the step is put back
     /// where the simulation has it, so that what is drawn, and what late code reads, is the body's
-    /// pose. A body that code moved itself is left to the next step, which teleports it.
+    /// pose. A body that code moved itself is left to the next step, which teleports it. A crowd is
+    /// put back in chunks on the simulation's threads, still awake from the step; a body under
+    /// another dynamic body, which carries the step's mark, is put back after the rest, in list
+    /// order, on this thread, as one thread does it.
     /// </summary>
     private void KeepDynamicChildrenInPlace()
     {
         if (NoParentMovedSinceStep()) return;
-        for (var i = 0; i < _bodies.Count; i++)
+        _engine.CheckMainThread("Transform.position");
+        _keepInPlaceChunk ??= KeepInPlaceOf;
+        _passChunks.Run(_bodies.Count, InChunks, _keepInPlaceChunk);
+        foreach (var chunk in _passChunks.Used)
+            foreach (var later in chunk.Later)
+            {
+                var body = _bodies[later.Index];
+                var parent = body.Transform.parent!;
+                var chain = ChainVersion(parent, null);
+                if (chain != body.SeenParentChainVersion) PutBack(body, chain, parent.FrameForChildren);
+            }
+    }
+
+    // Several chunks run this at once: each writes only its own bodies' transforms, under which no other body of the pass lies.
+    private void KeepInPlaceOf(BodyChunk chunk)
+    {
+        for (var i = chunk.Start; i < chunk.End; i++)
         {
             var body = _bodies[i];
             var transform = body.Transform;
             if (!body.IsDynamic || transform.parent is not { } parent || transform.MoveVersion != body.SeenMoveVersion) continue;
-            var chain = ChainVersion(parent, null);
-            if (chain == body.SeenParentChainVersion) continue;
-            transform.position = body.WrittenPosition;
-            transform.rotation = body.WrittenRotation;
-            // The pose version is left unseen, so that a scale set since the step is still fitted.
-            body.SeenMoveVersion = transform.MoveVersion;
-            body.SeenParentChainVersion = chain;
+            if (!TryChainOfUnwritten(parent, out var chain)) chunk.Later.Add(new LaterBody(i, false));
+            else if (chain != body.SeenParentChainVersion) PutBack(body, chain, chunk.FrameOf(parent, chain));
         }
+    }
+
+    private static void PutBack(PhysicsBody body, int parentChain, in ChildFrame parentFrame)
+    {
+        var transform = body.Transform;
+        var untouched = transform.PoseVersion == body.SeenPoseVersion;
+        transform.TakeWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parentFrame);
+        body.SeenMoveVersion = transform.MoveVersion;
+        body.SeenParentChainVersion = parentChain;
+        // A body put back whose own scale was set since the step, or whose parents' scale changed
+        // its colliders' fit, is left for the next step to fit; the others need no look from it.
+        if (untouched && OwnCollidersFit(body)) body.SeenPoseVersion = transform.PoseVersion;
     }
 
     // Right after the write-back every dynamic body has seen its parent's chain. Unless the hierarchy,

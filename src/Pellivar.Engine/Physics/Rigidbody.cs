@@ -89,6 +89,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (!float.IsFinite(value) || value <= 0) throw new ArgumentOutOfRangeException(nameof(maxAngularVelocity), value, "the spin limit must be a positive finite number");
             _maxAngularVelocity = value;
+            if (Body is { } body) body.MaxSpin = value;
         }
     }
 
@@ -141,8 +142,8 @@ public sealed class Rigidbody : Behaviour
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force: PendingAcceleration += force / _mass; break;
-            case ForceMode.Acceleration: PendingAcceleration += force; break;
+            case ForceMode.Force: Accelerate(force / _mass); break;
+            case ForceMode.Acceleration: Accelerate(force); break;
             case ForceMode.Impulse: velocity += force / _mass; break;
             case ForceMode.VelocityChange: velocity += force; break;
             default: throw new ArgumentOutOfRangeException(nameof(mode), mode, "unknown force mode");
@@ -150,10 +151,30 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Moves the body to <paramref name="target"/> in the next physics step: a kinematic body travels there, pushing what is in the way; a dynamic one is placed there.</summary>
-    public void MovePosition(Vector3 target) => PendingPosition = target;
+    public void MovePosition(Vector3 target)
+    {
+        PendingPosition = target;
+        NoteMoveByCode();
+    }
 
     /// <summary>Turns the body to <paramref name="target"/> in the next physics step, as <see cref="MovePosition"/> does.</summary>
-    public void MoveRotation(Quaternion target) => PendingRotation = Quaternion.Normalize(target);
+    public void MoveRotation(Quaternion target)
+    {
+        PendingRotation = Quaternion.Normalize(target);
+        NoteMoveByCode();
+    }
+
+    private void Accelerate(Vector3 acceleration)
+    {
+        PendingAcceleration += acceleration;
+        NoteMoveByCode();
+    }
+
+    // The passes over a crowd ask the body, not this component, whether code left anything for the next step.
+    private void NoteMoveByCode()
+    {
+        if (Body is { } body) body.MovedByCode = true;
+    }
 
     /// <summary>The simulation body while this component takes part in physics.</summary>
     internal PhysicsBody? Body { get; set; }
@@ -167,6 +188,8 @@ public sealed class Rigidbody : Behaviour
     internal Vector3? PendingPosition { get; set; }
 
     internal Quaternion? PendingRotation { get; set; }
+
+    internal bool HasPendingMoves => PendingAcceleration != Vector3.Zero || PendingPosition is not null || PendingRotation is not null;
 
     internal void KeepVelocities(Vector3 linear, Vector3 angular)
     {

@@ -2,10 +2,11 @@ using System.Numerics;
 using Pellivar.Engine.Core;
 using Pellivar.Engine.Physics;
 using Pellivar.Engine.Timing;
+using PhysicsQueries = Pellivar.Engine.Physics.Physics;
 
 namespace Pellivar.Engine.Tests.Physics;
 
-/// <summary>A crowd's poses written back in chunks on the step's threads come out as one thread writes them.</summary>
+/// <summary>A crowd followed, written back and put back in chunks on the step's threads comes out as one thread does it.</summary>
 public sealed class ChunkedWriteBackTests : PhysicsTest
 {
     private const int Crowd = PhysicsSystem.ChunkedFromDynamicBodies + 160;
@@ -27,6 +28,49 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         public override void FixedUpdate() => GetComponent<Rigidbody>()!.MovePosition(transform.position + new Vector3(0.002f, 0, 0));
     }
 
+    // What game code does to a crowd between steps: pushes, moves, teleports, and balls grown from nothing as the gates make them.
+    private sealed class Meddle : MonoBehaviour
+    {
+        public List<GameObject> Balls = [];
+        public Transform Held = null!;
+        public Transform Loose = null!;
+        public bool Done;
+        private int _steps;
+        private int _frames;
+
+        private Rigidbody Body(int i) => Balls[i].GetComponent<Rigidbody>()!;
+
+        public override void FixedUpdate()
+        {
+            if (Done) return;
+            _steps++;
+            Body(30).AddForce(new Vector3(0, 12, 0));
+            if (_steps % 40 == 0) Body(31).AddForce(new Vector3(0.5f, 1, 0), ForceMode.Impulse);
+            if (_steps % 25 == 0) Body(32).velocity = new Vector3(-1, 2, 0);
+            if (_steps % 15 == 0) Body(33).MovePosition(Body(33).position + new Vector3(0.05f, 0.1f, 0));
+            if (_steps % 35 == 0) Body(34).MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steps * 0.1f));
+            if (_steps % 30 == 0) Balls[43].transform.position = new Vector3(1, 2.5f, 0);
+            // Scaled before the step, when the bodies under it have already been put back.
+            Loose.localScale = Vector3.One * (1 + 0.3f * MathF.Sin(_steps * 0.05f));
+        }
+
+        public override void Update()
+        {
+            if (Done) return;
+            _frames++;
+            if (_frames % 20 == 7)
+            {
+                Balls[40].transform.position = new Vector3(-2 + _frames % 7 * 0.5f, 2, 0);
+                Balls[41].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _frames * 0.05f);
+                Balls[42].transform.localPosition += new Vector3(0, 0.3f, 0);
+            }
+            // Grown from nothing over half a second, again and again, some under the parents.
+            for (var i = 50; i < 56; i++) Balls[i].transform.localScale = Vector3.One * MathF.Min(1, (_frames + 7 * i) % 45 / 30f);
+            Balls[60].transform.localScale = new Vector3(1, 1, 1 + 0.5f * MathF.Sin(_frames * 0.1f));
+            Held.localScale = new Vector3(1.5f, 0.75f, 2f + 0.3f * MathF.Sin(_frames * 0.07f));
+        }
+    }
+
     // Measures, in the frame's updates, how far the object is shown from its body.
     private sealed class ShownAtBody : MonoBehaviour
     {
@@ -36,7 +80,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             Farthest = MathF.Max(Farthest, Vector3.Distance(GetComponent<Rigidbody>()!.position, transform.position));
     }
 
-    private sealed record Outcome(List<string> Poses, List<string> Reports, int DynamicBodies, float CarriedFarthest);
+    private sealed record Outcome(List<string> Poses, List<string> Reports, int DynamicBodies, float CarriedFarthest, Meddle Meddling);
 
     private Outcome RunCrowd(PhysicsThreading threading) => RunCrowd(System, threading);
 
@@ -75,10 +119,16 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         glider.GetComponent<Rigidbody>()!.isKinematic = true;
         glider.AddComponent<Glide>();
         balls[20].transform.SetParent(glider.transform);
+        var meddling = new GameObject("meddling").AddComponent<Meddle>();
+        meddling.Balls = balls;
+        meddling.Held = held.transform;
+        meddling.Loose = loose.transform;
 
-        Frames(150);
+        // Later frames step twice, the second time with the workers still awake from the first.
+        Frames(90);
+        Frames(30, 2 * Frame);
         var poses = balls.Select(b => $"{b.name} {Bits(b.transform.localPosition)} {Bits(b.transform.localRotation)} {Bits(b.transform.position)}").ToList();
-        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest);
+        return new Outcome(poses, [.. gate.Lines, .. cup.Lines], system.DynamicBodyCount, carried.Farthest, meddling);
     }
 
     private static string Bits(Vector3 v) => $"{BitConverter.SingleToInt32Bits(v.X):x8}{BitConverter.SingleToInt32Bits(v.Y):x8}{BitConverter.SingleToInt32Bits(v.Z):x8}";
@@ -103,6 +153,43 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         Assert.Contains(alone.Reports, line => line.StartsWith("exit", StringComparison.Ordinal));
         Assert.Equal(alone.Reports, chunked.Reports);
         Assert.Equal(alone.Poses, chunked.Poses);
+    }
+
+    // A surface whose shapes are built anew whenever it is scaled: the simulation orders its contacts by the order shapes were built in.
+    private sealed class Breathe : MonoBehaviour
+    {
+        private int _steps;
+
+        public override void FixedUpdate() => transform.localScale = new Vector3(1 + 0.02f * (++_steps / 5 % 2), 1, 1);
+    }
+
+    private List<string> RunPlates(PhysicsThreading threading)
+    {
+        System.Threading = threading;
+        var inner = new Vector3(8, 6, 1.2f);
+        Trough(inner, 0.5f, kinematic: false);
+        void Plate(float x)
+        {
+            var plate = new GameObject("plate");
+            plate.transform.position = new Vector3(x, -inner.Y / 2 + 0.3f, 0);
+            plate.AddComponent<MeshCollider>().SetMesh([new(-2, 0, -1), new(2, 0, -1), new(2, 0, 1), new(-2, 0, 1)], [0, 2, 1, 0, 3, 2]);
+            plate.AddComponent<Breathe>();
+        }
+        // At both ends of the list of bodies, so that the steps' chunks set them apart.
+        Plate(-2);
+        var balls = Pile(Crowd, inner);
+        Plate(2);
+        // Two steps a frame: the second looks at the crowd in chunks.
+        Frames(60, 2 * Frame);
+        return balls.Select(b => $"{b.name} {Bits(b.transform.position)} {Bits(b.transform.rotation)}").ToList();
+    }
+
+    [Fact]
+    public void SurfacesRebuiltInOneStepAreRebuiltInListOrder()
+    {
+        var alone = RunPlates(PhysicsThreading.SingleThreaded);
+        Restart();
+        Assert.Equal(alone, RunPlates(PhysicsThreading.MultiThreaded));
     }
 
     [Fact]
@@ -153,6 +240,33 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
             Assert.True(Vector3.Distance(body.position, body.transform.position) < 1e-4f, $"{body.name} is drawn at {body.transform.position}, its body is at {body.position}");
             Assert.True(MathF.Abs(Quaternion.Dot(body.rotation, body.transform.rotation)) > 1f - 1e-5f, $"{body.name} is turned unlike its body");
         }
+    }
+
+    [Theory]
+    [InlineData(PhysicsThreading.SingleThreaded)]
+    [InlineData(PhysicsThreading.MultiThreaded)]
+    public void BallsAndParentsScaledBeforeOrAfterTheStepAreFitted(PhysicsThreading threading)
+    {
+        var meddling = RunCrowd(threading).Meddling;
+        // The last scales were set in the frame's fixed updates and updates, before and after its step; the parents go on turning.
+        meddling.Done = true;
+        Frames(1);
+        var scaled = meddling.Balls.Where((ball, i) => i is >= 50 and < 56 or 60 || ball.transform.parent == meddling.Held || ball.transform.parent == meddling.Loose).ToList();
+        Assert.Contains(scaled, ball => ball.transform.lossyScale.X is > 0 and < 1);
+        foreach (var ball in scaled)
+        {
+            var scale = ball.transform.lossyScale;
+            var radius = MathF.Max(0.2f * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);
+            Assert.True(MathF.Abs(FittedRadius(ball) - radius) < 1e-3f, $"{ball.name} of scale {scale} is fitted to {FittedRadius(ball)}, not {radius}");
+        }
+    }
+
+    // How far from its centre a short ray along x meets the ball: the radius its collider was fitted to (a long ray meets it less exactly).
+    private static float FittedRadius(GameObject ball)
+    {
+        var centre = ball.GetComponent<Rigidbody>()!.position;
+        var hit = PhysicsQueries.RaycastAll(new Ray(centre - new Vector3(1, 0, 0), Vector3.UnitX)).First(h => h.collider.gameObject == ball);
+        return Vector3.Distance(hit.point, centre);
     }
 
     [Fact]
