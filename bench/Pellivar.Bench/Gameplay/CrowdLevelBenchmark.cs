@@ -117,7 +117,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             // The result flow and the next scene's load are one-off frames, not the level's steady play.
             var playedStill = still.Where(f => f < decidedAt).ToArray();
             var playedArrivals = arrivals.Where(f => f < decidedAt).ToArray();
-            Console.WriteLine($"  while the level plays (decided at {decidedAt / 60.0:0.0} s): {playedStill.Length} frames with nothing counted, {Average(bytes, playedStill):0.0} bytes on average (median {Median(bytes, playedStill)}), {playedStill.Count(f => bytes[f] > 0)} frames allocating, of the average {Average(simulationBytes, playedStill):0.0} inside Jitter2; {playedArrivals.Length} with a ball reaching the container, {Average(bytes, playedArrivals):0.0} bytes on average (median {Median(bytes, playedArrivals)})");
+            Console.WriteLine($"  while the level plays (decided at {decidedAt / 60.0:0.0} s): {playedStill.Length} frames with nothing counted, {Average(bytes, playedStill):0.0} bytes on average (median {Median(bytes, playedStill)}), {playedStill.Count(f => bytes[f] > 0)} frames allocating, of the average {Average(simulationBytes, playedStill):0.0} inside Jitter2; {playedArrivals.Length} with a ball reaching the container, {Average(bytes, playedArrivals):0.0} bytes on average (median {Median(bytes, playedArrivals)}), of the average {Average(simulationBytes, playedArrivals):0.0} inside Jitter2");
             Console.WriteLine($"  frames creating balls: {frames - 1 - quiet.Length}, {Average(bytes, [.. Enumerable.Range(1, frames - 1).Where(f => created[f])]):N0} bytes on average");
         }
         finally

@@ -14,6 +14,9 @@ internal sealed class BodyChunks
 {
     private BodyChunk[] _chunks = [];
     private int _used;
+    private int _reserved;
+    // The most ranges a pass has been split into; room is made for as many.
+    private int _splitParts;
 
     /// <summary>The chunks the last <see cref="Run"/> filled, in list order.</summary>
     public ReadOnlySpan<BodyChunk> Used => _chunks.AsSpan(0, _used);
@@ -53,10 +56,30 @@ internal sealed class BodyChunks
         }
     }
 
+    /// <summary>
+    /// Makes room in the chunks' mover lists for a pass over <paramref name="bodies"/> bodies, as one
+    /// range or in as many as the last split, doubling as the world grows: the lists then grow in
+    /// the frame that makes a body, not on whichever thread fills them in a later pass.
+    /// </summary>
+    public void Reserve(int bodies)
+    {
+        if (bodies <= _reserved) return;
+        _reserved = Math.Max(bodies, _reserved * 2);
+        var parts = Math.Max(1, _splitParts);
+        Grow(parts);
+        _chunks[0].Movers.EnsureCapacity(_reserved);
+        for (var part = 1; part < parts; part++) _chunks[part].Movers.EnsureCapacity(_reserved / parts + 1);
+    }
+
     private int Split(int count, int parts, bool alone)
     {
         Grow(parts);
         _used = parts;
+        if (!alone && parts > _splitParts)
+        {
+            _splitParts = parts;
+            _reserved = 0;
+        }
         for (var part = 0; part < parts; part++)
         {
             var chunk = _chunks[part];

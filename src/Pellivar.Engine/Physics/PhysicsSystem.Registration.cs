@@ -183,6 +183,7 @@ public sealed partial class PhysicsSystem
         _bodies.Add(body);
         // Kept bodies count too: the step's buffers then grow while a pool is filled, not as it hands out.
         _triggers.Reserve(_bodies.Count + _kept.Count);
+        _chunks.Reserve(_bodies.Count + _kept.Count);
     }
 
     private void RemoveBody(PhysicsBody body)
