@@ -40,6 +40,13 @@ internal sealed class BodyChunk
         _seenParent = null;
     }
 
+    /// <summary>Makes room for what a pass gathers over <paramref name="bodies"/> bodies: a mover each, and a parent for each run of them under one.</summary>
+    public void Reserve(int bodies)
+    {
+        Movers.EnsureCapacity(bodies);
+        Parents.EnsureCapacity(bodies);
+    }
+
     public void SawParent(Transform parent, int chain)
     {
         if (parent == _seenParent && chain == _seenChain) return;

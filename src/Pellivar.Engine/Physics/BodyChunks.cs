@@ -57,7 +57,7 @@ internal sealed class BodyChunks
     }
 
     /// <summary>
-    /// Makes room in the chunks' mover lists for a pass over <paramref name="bodies"/> bodies, as one
+    /// Makes room in the chunks' lists for a pass over <paramref name="bodies"/> bodies, as one
     /// range or in as many as the last split, doubling as the world grows: the lists then grow in
     /// the frame that makes a body, not on whichever thread fills them in a later pass.
     /// </summary>
@@ -67,8 +67,8 @@ internal sealed class BodyChunks
         _reserved = Math.Max(bodies, _reserved * 2);
         var parts = Math.Max(1, _splitParts);
         Grow(parts);
-        _chunks[0].Movers.EnsureCapacity(_reserved);
-        for (var part = 1; part < parts; part++) _chunks[part].Movers.EnsureCapacity(_reserved / parts + 1);
+        _chunks[0].Reserve(_reserved);
+        for (var part = 1; part < parts; part++) _chunks[part].Reserve(_reserved / parts + 1);
     }
 
     private int Split(int count, int parts, bool alone)
