@@ -81,6 +81,13 @@ public abstract class Collider : Behaviour
         return _mayHearStays;
     }
 
+    /// <summary>
+    /// The script hook version at which <see cref="MayHearStays"/> last found no stay hook for the
+    /// collider on its current body, or -1: what the trigger tests may read off the thread that
+    /// places the collider, without asking again.
+    /// </summary>
+    internal int NoStayHookAt => !_mayHearStays && Body == _stayHooksBody ? _stayHooksVersion : -1;
+
     /// <summary>True while reports about this collider are still delivered: it is in physics and its object is not being destroyed.</summary>
     internal bool IsReportable => System is not null && !IsDestroyedOrDestroying;
 

@@ -9,7 +9,8 @@ namespace Pellivar.Engine.Physics;
 /// and with no lag, and turns the change since the previous step into enter, stay and exit
 /// reports. Triggers are not simulation bodies, so they never push. Each trigger is tested only
 /// against the movers whose height lies within reach of it, found in a list sorted by height, and
-/// in the movers' own order, so the reports come as if every mover had been tested. Main thread only.
+/// in the movers' own order, so the reports come as if every mover had been tested; a crowd's
+/// tests run on the simulation's threads (<see cref="TriggerScan"/>). Main thread only.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -18,25 +19,14 @@ internal sealed class TriggerTracker
     private float[] _heights = [];
     private int[] _byHeight = [];
     private int _sortedCount = -1;
-    private readonly List<int> _near = [];
+    private readonly TriggerScan _scan = new();
     private int[] _nearMarks = [];
     private int _nearStamp;
     private float _widestMover;
-    private readonly Dictionary<long, Pair> _pairs = [];
+    private readonly TriggerPairs _pairs = new();
     private readonly List<TriggerReport> _reports = [];
     private int _stamp;
     private int _reserved;
-
-    private struct Pair
-    {
-        public Collider Trigger;
-        public Collider Other;
-        public int Stamp;
-    }
-
-    private static int TriggerIdOf(long key) => (int)(key >> 32);
-
-    private static int OtherIdOf(long key) => (int)(key & 0xffffffff);
 
     public IReadOnlyList<Collider> Triggers => _triggers;
 
@@ -70,7 +60,7 @@ internal sealed class TriggerTracker
         if (bodies <= _reserved) return;
         _reserved = Math.Max(bodies, _reserved * 2);
         _movers.EnsureCapacity(_reserved);
-        _near.EnsureCapacity(_reserved);
+        _scan.Near.EnsureCapacity(_reserved);
         _pairs.EnsureCapacity(_reserved);
         _reports.EnsureCapacity(_reserved);
         GrowOrder(_reserved);
@@ -85,7 +75,8 @@ internal sealed class TriggerTracker
     /// <summary>
     /// Appends to <paramref name="movers"/>, a chunk's list that <see cref="AddMovers"/> takes in
     /// later, a dynamic body's solid colliders placed at the pose just written to its transform.
-    /// Reads only the body and its colliders, so chunks may do it on several threads at once.
+    /// Reads only the body and its colliders, so chunks may do it on several threads at once; it
+    /// notes with each what the tests read of the collider, so that they need not fetch it.
     /// </summary>
     public static void PlaceMovers(PhysicsBody body, List<PlacedVolume> movers)
     {
@@ -100,49 +91,62 @@ internal sealed class TriggerTracker
             var volume = collider.Volume;
             var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
             var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
-            movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius));
+            movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius)
+            {
+                ColliderId = collider.Id,
+                Owner = collider.gameObject,
+                NoStayHookAt = collider.NoStayHookAt,
+            });
         }
     }
 
     /// <summary>Adds movers placed by <see cref="PlaceMovers"/> after those already added.</summary>
     public void AddMovers(List<PlacedVolume> movers) => _movers.AddRange(CollectionsMarshal.AsSpan(movers));
 
-    /// <summary>Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the reports.</summary>
-    public void Detect()
+    /// <summary>
+    /// Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the
+    /// reports; a crowd's tests run on the simulation's workers when <paramref name="onAwakeWorkers"/>
+    /// (the step just ran on them, so they need no waking).
+    /// </summary>
+    public void Detect(bool onAwakeWorkers)
     {
         _reports.Clear();
         if (!Watching) return;
         _stamp++;
         SortByHeight();
-        var movers = CollectionsMarshal.AsSpan(_movers);
-        var scriptHooks = EngineContext.Current.ScriptHooksVersion;
+        _scan.Clear();
         foreach (var trigger in _triggers)
         {
             var placed = Place(trigger);
-            var triggerHearsStays = EventDispatch.HasStayReceiver(trigger);
             FindNear(placed);
-            foreach (var index in _near)
+            _scan.AddTrigger(placed, EventDispatch.HasStayReceiver(trigger));
+        }
+        var scriptHooks = EngineContext.Current.ScriptHooksVersion;
+        _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
+        BookAndReport(scriptHooks);
+        _pairs.EndUnstamped(_stamp, _reports);
+    }
+
+    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
+    private void BookAndReport(int scriptHooks)
+    {
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        var triggers = _scan.Triggers;
+        foreach (var part in _scan.Parts)
+            foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
             {
-                ref readonly var mover = ref movers[index];
-                if (!VolumeMath.Overlap(placed, mover) || mover.Collider.gameObject == trigger.gameObject) continue;
-                var key = ((long)trigger.Id << 32) | (uint)mover.Collider.Id;
-                ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
-                pair.Trigger = trigger;
-                pair.Other = mover.Collider;
-                pair.Stamp = _stamp;
-                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
-                if (existed && !triggerHearsStays && !(mover.Collider.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(mover.Collider))) continue;
-                _reports.Add(new TriggerReport(existed ? TriggerPhase.Stay : TriggerPhase.Enter, trigger, mover.Collider));
+                ref readonly var trigger = ref triggers[hit.Trigger];
+                var other = movers[hit.Mover].Collider;
+                var slot = hit.Slot;
+                if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, other.Id), trigger.Placed.Collider, other, _stamp, out slot))
+                {
+                    _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
+                    continue;
+                }
+                _pairs.Stamp(slot, _stamp);
+                if (!trigger.HearsStays && !(other.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(other))) continue;
+                _reports.Add(new TriggerReport(TriggerPhase.Stay, trigger.Placed.Collider, other));
             }
-        }
-        foreach (var (key, pair) in _pairs)
-        {
-            if (pair.Stamp == _stamp) continue;
-            _pairs.Remove(key);
-            // A collider that left physics (it gets a new number when it comes back) ends its pairs without a report.
-            if (pair.Trigger.Id == TriggerIdOf(key) && pair.Other.Id == OtherIdOf(key) && pair.Trigger.System is not null && pair.Other.System is not null)
-                _reports.Add(new TriggerReport(TriggerPhase.Exit, pair.Trigger, pair.Other));
-        }
     }
 
     /// <summary>Sends the queued reports to both objects; a report whose collider left physics meanwhile is dropped.</summary>
@@ -219,10 +223,11 @@ internal sealed class TriggerTracker
         return true;
     }
 
-    // The movers whose height is within reach of the trigger, in the order of the movers' list.
+    // Adds to the scan the movers whose height is within reach of the trigger, in the order of the movers' list.
     private void FindNear(in PlacedVolume trigger)
     {
-        _near.Clear();
+        var near = _scan.Near;
+        var first = near.Count;
         var count = _movers.Count;
         var reach = HalfHeight(trigger) + _widestMover;
         var low = trigger.Center.Y - reach;
@@ -236,8 +241,8 @@ internal sealed class TriggerTracker
         var found = to - from;
         if (found * 8 < count)
         {
-            for (var i = from; i < to; i++) _near.Add(_byHeight[i]);
-            CollectionsMarshal.AsSpan(_near).Sort();
+            for (var i = from; i < to; i++) near.Add(_byHeight[i]);
+            CollectionsMarshal.AsSpan(near)[first..].Sort();
             return;
         }
         // A trigger holding much of the crowd: marking and walking the list beats sorting.
@@ -252,7 +257,7 @@ internal sealed class TriggerTracker
             highest = Math.Max(highest, index);
         }
         for (var i = lowest; i <= highest; i++)
-            if (_nearMarks[i] == _nearStamp) _near.Add(i);
+            if (_nearMarks[i] == _nearStamp) near.Add(i);
     }
 
     // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
@@ -296,4 +301,14 @@ internal enum TriggerPhase
 internal readonly record struct TriggerReport(TriggerPhase Phase, Collider Trigger, Collider Other);
 
 /// <summary>A collider's volume placed in the world: its centre, the rotation of its axes, and the radius of a sphere around it.</summary>
-internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Volume, Vector3 Center, Quaternion Rotation, float Reach);
+internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Volume, Vector3 Center, Quaternion Rotation, float Reach)
+{
+    /// <summary>For a mover: its collider's number, as the collider had it when placed.</summary>
+    public int ColliderId { get; init; }
+
+    /// <summary>For a mover: its collider's object.</summary>
+    public GameObject? Owner { get; init; }
+
+    /// <summary>For a mover: its collider's <see cref="Collider.NoStayHookAt"/> when placed.</summary>
+    public int NoStayHookAt { get; init; } = -1;
+}
