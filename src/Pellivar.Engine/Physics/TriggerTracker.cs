@@ -7,22 +7,15 @@ namespace Pellivar.Engine.Physics;
 /// <summary>
 /// Finds which solid colliders of dynamic bodies overlap which triggers after each step, exactly
 /// and with no lag, and turns the change since the previous step into enter, stay and exit
-/// reports. Triggers are not simulation bodies, so they never push. Each trigger is tested only
-/// against the movers whose height lies within reach of it, found in a list sorted by height, and
-/// in the movers' own order, so the reports come as if every mover had been tested; a crowd's
-/// tests run on the simulation's threads (<see cref="TriggerScan"/>). Main thread only.
+/// reports. Triggers are not simulation bodies, so they never push. The reports come trigger
+/// after trigger, each trigger's in the movers' order; a crowd is tested on the simulation's
+/// threads (<see cref="TriggerScan"/>). Main thread only.
 /// </summary>
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = [];
     private readonly List<PlacedVolume> _movers = [];
-    private float[] _heights = [];
-    private int[] _byHeight = [];
-    private int _sortedCount = -1;
     private readonly TriggerScan _scan = new();
-    private int[] _nearMarks = [];
-    private int _nearStamp;
-    private float _widestMover;
     private readonly TriggerPairs _pairs = new();
     private readonly List<TriggerReport> _reports = [];
     private int _stamp;
@@ -60,10 +53,8 @@ internal sealed class TriggerTracker
         if (bodies <= _reserved) return;
         _reserved = Math.Max(bodies, _reserved * 2);
         _movers.EnsureCapacity(_reserved);
-        _scan.Near.EnsureCapacity(_reserved);
         _pairs.EnsureCapacity(_reserved);
         _reports.EnsureCapacity(_reserved);
-        GrowOrder(_reserved);
     }
 
     /// <summary>True while there are triggers, or pairs still to end: only then are movers worth collecting.</summary>
@@ -113,14 +104,8 @@ internal sealed class TriggerTracker
         _reports.Clear();
         if (!Watching) return;
         _stamp++;
-        SortByHeight();
         _scan.Clear();
-        foreach (var trigger in _triggers)
-        {
-            var placed = Place(trigger);
-            FindNear(placed);
-            _scan.AddTrigger(placed, EventDispatch.HasStayReceiver(trigger));
-        }
+        foreach (var trigger in _triggers) _scan.AddTrigger(Place(trigger), EventDispatch.HasStayReceiver(trigger));
         var scriptHooks = EngineContext.Current.ScriptHooksVersion;
         _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
         BookAndReport(scriptHooks);
@@ -132,21 +117,21 @@ internal sealed class TriggerTracker
     {
         var movers = CollectionsMarshal.AsSpan(_movers);
         var triggers = _scan.Triggers;
-        foreach (var part in _scan.Parts)
-            foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
+        foreach (var hit in _scan.Hits)
+        {
+            ref readonly var trigger = ref triggers[hit.Trigger];
+            ref readonly var mover = ref movers[hit.Mover];
+            var other = mover.Collider;
+            var slot = hit.Slot;
+            if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), trigger.Placed.Collider, other, _stamp, out slot))
             {
-                ref readonly var trigger = ref triggers[hit.Trigger];
-                var other = movers[hit.Mover].Collider;
-                var slot = hit.Slot;
-                if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, other.Id), trigger.Placed.Collider, other, _stamp, out slot))
-                {
-                    _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
-                    continue;
-                }
-                _pairs.Stamp(slot, _stamp);
-                if (!trigger.HearsStays && !(other.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(other))) continue;
-                _reports.Add(new TriggerReport(TriggerPhase.Stay, trigger.Placed.Collider, other));
+                _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
+                continue;
             }
+            _pairs.Stamp(slot, _stamp);
+            if (!trigger.HearsStays && !(other.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(other))) continue;
+            _reports.Add(new TriggerReport(TriggerPhase.Stay, trigger.Placed.Collider, other));
+        }
     }
 
     /// <summary>Sends the queued reports to both objects; a report whose collider left physics meanwhile is dropped.</summary>
@@ -161,115 +146,6 @@ internal sealed class TriggerTracker
             EventDispatch.SendTrigger(report.Phase, report.Other, report.Trigger);
         }
         _reports.Clear();
-    }
-
-    // From one step to the next the movers barely change places in height, so last step's order is
-    // sorted again by insertion; a big reshuffle (a course turned over) or a changed crowd sorts afresh.
-    private void SortByHeight()
-    {
-        var count = _movers.Count;
-        GrowOrder(count);
-        var movers = CollectionsMarshal.AsSpan(_movers);
-        _widestMover = 0;
-        for (var i = 0; i < count; i++) _widestMover = MathF.Max(_widestMover, movers[i].Reach);
-        if (count != _sortedCount)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                _heights[i] = movers[i].Center.Y;
-                _byHeight[i] = i;
-            }
-            Array.Sort(_heights, _byHeight, 0, count);
-            _sortedCount = count;
-            return;
-        }
-        for (var k = 0; k < count; k++) _heights[k] = movers[_byHeight[k]].Center.Y;
-        if (!TryInsertionSort(count, 8 * count)) Array.Sort(_heights, _byHeight, 0, count);
-    }
-
-    private void GrowOrder(int count)
-    {
-        if (_heights.Length >= count) return;
-        var size = Math.Max(count, _heights.Length * 2);
-        _heights = new float[size];
-        _byHeight = new int[size];
-        _nearMarks = new int[size];
-        _sortedCount = -1;
-    }
-
-    // Sorts the heights and their movers in place, giving up after a number of moves.
-    private bool TryInsertionSort(int count, int budget)
-    {
-        for (var k = 1; k < count; k++)
-        {
-            var height = _heights[k];
-            var index = _byHeight[k];
-            var j = k - 1;
-            while (j >= 0 && _heights[j] > height)
-            {
-                if (--budget < 0)
-                {
-                    _heights[j + 1] = height;
-                    _byHeight[j + 1] = index;
-                    return false;
-                }
-                _heights[j + 1] = _heights[j];
-                _byHeight[j + 1] = _byHeight[j];
-                j--;
-            }
-            _heights[j + 1] = height;
-            _byHeight[j + 1] = index;
-        }
-        return true;
-    }
-
-    // Adds to the scan the movers whose height is within reach of the trigger, in the order of the movers' list.
-    private void FindNear(in PlacedVolume trigger)
-    {
-        var near = _scan.Near;
-        var first = near.Count;
-        var count = _movers.Count;
-        var reach = HalfHeight(trigger) + _widestMover;
-        var low = trigger.Center.Y - reach;
-        var high = trigger.Center.Y + reach;
-        var from = Array.BinarySearch(_heights, 0, count, low);
-        if (from < 0) from = ~from;
-        // Equal heights may sit on either side of the one found.
-        while (from > 0 && _heights[from - 1] >= low) from--;
-        var to = from;
-        while (to < count && _heights[to] <= high) to++;
-        var found = to - from;
-        if (found * 8 < count)
-        {
-            for (var i = from; i < to; i++) near.Add(_byHeight[i]);
-            CollectionsMarshal.AsSpan(near)[first..].Sort();
-            return;
-        }
-        // A trigger holding much of the crowd: marking and walking the list beats sorting.
-        _nearStamp++;
-        var lowest = count;
-        var highest = -1;
-        for (var i = from; i < to; i++)
-        {
-            var index = _byHeight[i];
-            _nearMarks[index] = _nearStamp;
-            lowest = Math.Min(lowest, index);
-            highest = Math.Max(highest, index);
-        }
-        for (var i = lowest; i <= highest; i++)
-            if (_nearMarks[i] == _nearStamp) near.Add(i);
-    }
-
-    // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
-    private static float HalfHeight(in PlacedVolume placed)
-    {
-        var volume = placed.Volume;
-        if (!volume.IsBox) return volume.Radius;
-        var q = placed.Rotation;
-        var h = volume.HalfExtents;
-        return MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) * h.X
-            + MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y) * h.Y
-            + MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y) * h.Z;
     }
 
     // A trigger's volume where its transform is now; rebuilt only when its pose chain or size changed.
