@@ -88,6 +88,9 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal int NoStayHookAt => !_mayHearStays && Body == _stayHooksBody ? _stayHooksVersion : -1;
 
+    /// <summary>The slot of the trigger pair this collider last began: spares the trigger tests a lookup while it holds that pair.</summary>
+    internal int TriggerPairSlot { get; set; } = -1;
+
     /// <summary>True while reports about this collider are still delivered: it is in physics and its object is not being destroyed.</summary>
     internal bool IsReportable => System is not null && !IsDestroyedOrDestroying;
 

@@ -34,7 +34,16 @@ internal sealed class TriggerPairs
         if (_entries.Length < pairs) Array.Resize(ref _entries, pairs);
     }
 
-    public bool TryFind(long key, out int slot) => _slots.TryGetValue(key, out slot);
+    /// <summary>Finds the pair, looking first in the slot <paramref name="hint"/>, where it was seen last.</summary>
+    public bool TryFind(long key, int hint, out int slot)
+    {
+        if ((uint)hint < (uint)_used && _entries[hint].Key == key)
+        {
+            slot = hint;
+            return true;
+        }
+        return _slots.TryGetValue(key, out slot);
+    }
 
     /// <summary>Marks the pair as overlapping at step <paramref name="stamp"/>.</summary>
     public void Stamp(int slot, int stamp) => _entries[slot].Stamp = stamp;

@@ -112,7 +112,7 @@ internal sealed class TriggerScan
                 ref readonly var trigger = ref triggers[t];
                 if (MathF.Abs(mover.Center.Y - trigger.Placed.Center.Y) > trigger.HalfHeight + mover.Reach) continue;
                 if (!VolumeMath.Overlap(trigger.Placed, mover) || mover.Owner == trigger.Owner) continue;
-                if (!pairs.TryFind(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), out var slot)) slot = -1;
+                if (!pairs.TryFind(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
                 // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
                 else if (!trigger.HearsStays && mover.NoStayHookAt == _scriptHooks)
                 {

@@ -87,6 +87,7 @@ internal sealed class TriggerTracker
                 ColliderId = collider.Id,
                 Owner = collider.gameObject,
                 NoStayHookAt = collider.NoStayHookAt,
+                PairSlot = collider.TriggerPairSlot,
             });
         }
     }
@@ -125,6 +126,7 @@ internal sealed class TriggerTracker
             var slot = hit.Slot;
             if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), trigger.Placed.Collider, other, _stamp, out slot))
             {
+                other.TriggerPairSlot = slot;
                 _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
                 continue;
             }
@@ -187,4 +189,7 @@ internal readonly record struct PlacedVolume(Collider Collider, TriggerVolume Vo
 
     /// <summary>For a mover: its collider's <see cref="Collider.NoStayHookAt"/> when placed.</summary>
     public int NoStayHookAt { get; init; } = -1;
+
+    /// <summary>For a mover: its collider's <see cref="Collider.TriggerPairSlot"/> when placed.</summary>
+    public int PairSlot { get; init; } = -1;
 }
