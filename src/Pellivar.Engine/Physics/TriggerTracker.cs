@@ -40,6 +40,7 @@ internal sealed class TriggerTracker
     {
         _triggers.Clear();
         _movers.Clear();
+        _scan.Clear();
         _pairs.Clear();
         _reports.Clear();
     }
