@@ -81,6 +81,16 @@ public abstract class Collider : Behaviour
         return _mayHearStays;
     }
 
+    /// <summary>
+    /// The script hook version at which <see cref="MayHearStays"/> last found no stay hook for the
+    /// collider on its current body, or -1: what the trigger tests may read off the thread that
+    /// places the collider, without asking again.
+    /// </summary>
+    internal int NoStayHookAt => !_mayHearStays && Body == _stayHooksBody ? _stayHooksVersion : -1;
+
+    /// <summary>The slot of the trigger pair this collider last began: spares the trigger tests a lookup while it holds that pair.</summary>
+    internal int TriggerPairSlot { get; set; } = -1;
+
     /// <summary>True while reports about this collider are still delivered: it is in physics and its object is not being destroyed.</summary>
     internal bool IsReportable => System is not null && !IsDestroyedOrDestroying;
 

@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem : IEngineSystem
         StepCount++;
         WritePoses();
         var triggerTicks = Stopwatch.GetTimestamp();
-        _triggers.Detect();
+        _triggers.Detect(threaded);
         triggerTicks = Stopwatch.GetTimestamp() - triggerTicks;
         _contacts.Collect();
         var endTicks = Stopwatch.GetTimestamp();

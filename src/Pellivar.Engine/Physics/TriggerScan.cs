@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pellivar.Engine.Core;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Pellivar.Engine.Physics;
+
+/// <summary>
+/// The overlap tests of one step: every mover against every trigger. A crowd's movers are split
+/// into consecutive ranges tested on the simulation's worker pool, still awake from the step, and
+/// the calling thread. A range stamps the pairs that go on unheard and gathers, in the movers'
+/// order, the overlaps the main thread must book or report; these are then put in trigger order,
+/// each trigger's in the movers' order, which is what testing trigger after trigger gives.
+/// Ranges only read the movers, the triggers and the pairs, and stamp pairs of their own.
+/// </summary>
+internal sealed class TriggerScan
+{
+    /// <summary>Below this many movers one thread tests faster than several.</summary>
+    public const int ParallelFromMovers = 512;
+
+    private const int LeastPerPart = 128;
+
+    private readonly List<ScannedTrigger> _triggers = [];
+    private ScanPart[] _parts = [];
+    private int _used;
+    private readonly Action<ScanPart> _scanPart;
+    private ScanHit[] _ordered = [];
+    private int _orderedCount;
+    private int[] _firstOfTrigger = [];
+    private List<PlacedVolume> _movers = [];
+    private TriggerPairs? _pairs;
+    private int _stamp;
+    private int _scriptHooks;
+
+    public TriggerScan() => _scanPart = Scan;
+
+    public ReadOnlySpan<ScannedTrigger> Triggers => CollectionsMarshal.AsSpan(_triggers);
+
+    /// <summary>The overlaps the last <see cref="Run"/> left to the main thread, trigger after trigger, each trigger's in the movers' order.</summary>
+    public ReadOnlySpan<ScanHit> Hits => _ordered.AsSpan(0, _orderedCount);
+
+    public void Clear() => _triggers.Clear();
+
+    /// <summary>Adds a trigger placed for this step; <paramref name="hearsStays"/> when its side hears colliders staying in it.</summary>
+    public void AddTrigger(in PlacedVolume placed, bool hearsStays) =>
+        _triggers.Add(new ScannedTrigger(placed, placed.Collider.gameObject, HalfHeight(placed), hearsStays));
+
+    /// <summary>
+    /// Tests the movers against the triggers added since <see cref="Clear"/>, on the pool when
+    /// <paramref name="onAwakeWorkers"/> and the movers are many, on this thread otherwise. Pairs
+    /// that exist and are heard by no one are stamped with <paramref name="stamp"/>.
+    /// </summary>
+    public void Run(List<PlacedVolume> movers, TriggerPairs pairs, int stamp, int scriptHooks, bool onAwakeWorkers)
+    {
+        _movers = movers;
+        _pairs = pairs;
+        _stamp = stamp;
+        _scriptHooks = scriptHooks;
+        var count = _triggers.Count > 0 ? movers.Count : 0;
+        if (!onAwakeWorkers || count < ParallelFromMovers || !SharedWorkers.TryTake())
+        {
+            Split(count, 1);
+            Scan(_parts[0]);
+        }
+        else
+        {
+            try
+            {
+                var pool = JitterPool.Instance;
+                var parts = Split(count, Math.Clamp(count / LeastPerPart, 1, 2 * pool.ThreadCount));
+                for (var part = 0; part < parts; part++) pool.AddTask(_scanPart, _parts[part]);
+                pool.Execute();
+            }
+            finally
+            {
+                SharedWorkers.Release();
+            }
+        }
+        OrderByTrigger();
+    }
+
+    private int Split(int count, int parts)
+    {
+        if (_parts.Length < parts)
+        {
+            var grown = new ScanPart[parts];
+            _parts.CopyTo(grown, 0);
+            for (var i = _parts.Length; i < parts; i++) grown[i] = new ScanPart();
+            _parts = grown;
+        }
+        _used = parts;
+        for (var p = 0; p < parts; p++)
+        {
+            var part = _parts[p];
+            part.Start = (int)((long)count * p / parts);
+            part.End = (int)((long)count * (p + 1) / parts);
+            part.Hits.Clear();
+        }
+        return parts;
+    }
+
+    private void Scan(ScanPart part)
+    {
+        var movers = CollectionsMarshal.AsSpan(_movers);
+        var triggers = Triggers;
+        var pairs = _pairs!;
+        for (var i = part.Start; i < part.End; i++)
+        {
+            ref readonly var mover = ref movers[i];
+            for (var t = 0; t < triggers.Length; t++)
+            {
+                ref readonly var trigger = ref triggers[t];
+                if (MathF.Abs(mover.Center.Y - trigger.Placed.Center.Y) > trigger.HalfHeight + mover.Reach) continue;
+                if (!VolumeMath.Overlap(trigger.Placed, mover) || mover.Owner == trigger.Owner) continue;
+                if (!pairs.TryFind(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
+                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
+                else if (!trigger.HearsStays && mover.NoStayHookAt == _scriptHooks)
+                {
+                    pairs.Stamp(slot, _stamp);
+                    continue;
+                }
+                part.Hits.Add(new ScanHit(t, i, slot));
+            }
+        }
+    }
+
+    // The parts' hits, each part's in mover order, sorted by trigger without disturbing that order.
+    private void OrderByTrigger()
+    {
+        var triggers = _triggers.Count;
+        if (_firstOfTrigger.Length < triggers + 1) _firstOfTrigger = new int[Math.Max(triggers + 1, _firstOfTrigger.Length * 2)];
+        var first = _firstOfTrigger.AsSpan(0, triggers + 1);
+        first.Clear();
+        var parts = _parts.AsSpan(0, _used);
+        foreach (var part in parts)
+            foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
+                first[hit.Trigger + 1]++;
+        for (var t = 0; t < triggers; t++) first[t + 1] += first[t];
+        _orderedCount = first[triggers];
+        if (_ordered.Length < _orderedCount) _ordered = new ScanHit[Math.Max(_orderedCount, _ordered.Length * 2)];
+        foreach (var part in parts)
+            foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
+                _ordered[first[hit.Trigger]++] = hit;
+    }
+
+    // Half the height of the world-aligned box around a placed volume: a flat gate reaches far less up than its bounding sphere.
+    private static float HalfHeight(in PlacedVolume placed)
+    {
+        var volume = placed.Volume;
+        if (!volume.IsBox) return volume.Radius;
+        var q = placed.Rotation;
+        var h = volume.HalfExtents;
+        return MathF.Abs(Vector3.Transform(Vector3.UnitX, q).Y) * h.X
+            + MathF.Abs(Vector3.Transform(Vector3.UnitY, q).Y) * h.Y
+            + MathF.Abs(Vector3.Transform(Vector3.UnitZ, q).Y) * h.Z;
+    }
+}
+
+/// <summary>A trigger placed for a step, the half height of the box around it, and whether its side hears stays.</summary>
+internal readonly record struct ScannedTrigger(PlacedVolume Placed, GameObject Owner, float HalfHeight, bool HearsStays);
+
+/// <summary>An overlap of a trigger and a mover (indexes of the step's lists), and the slot of their pair, or -1 for a new one.</summary>
+internal readonly record struct ScanHit(int Trigger, int Mover, int Slot);
+
+/// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, and the overlaps found in it.</summary>
+internal sealed class ScanPart
+{
+    public int Start;
+    public int End;
+    public readonly List<ScanHit> Hits = [];
+}
