@@ -18,6 +18,13 @@ public sealed partial class PhysicsSystem
     /// </summary>
     public const int ChunkedFromDynamicBodies = 200;
 
+    /// <summary>
+    /// The look before the step and the put-back after the late updates cost a few tens of
+    /// nanoseconds a ball, against about ten microseconds to hand chunks over: they are split from
+    /// this many dynamic bodies on (at 250 balls one thread does either in half the time).
+    /// </summary>
+    public const int LightPassesChunkedFromDynamicBodies = 600;
+
     private readonly BodyChunks _chunks = new();
     // The passes before the step and after the late updates; the write-back's chunks keep the parents that the latter looks at first.
     private readonly BodyChunks _passChunks = new();
@@ -48,7 +55,7 @@ public sealed partial class PhysicsSystem
         _writeMark++;
         _followTime = dt;
         _followChunk ??= FollowOf;
-        _passChunks.Run(_bodies.Count, InChunks && _workersAwake, _followChunk);
+        _passChunks.Run(_bodies.Count, LightPassInChunks && _workersAwake, _followChunk);
         var dynamic = 0;
         foreach (var chunk in _passChunks.Used)
         {
@@ -290,6 +297,8 @@ public sealed partial class PhysicsSystem
     // Whether the passes over every body are worth spreading over threads: only while the step itself is.
     private bool InChunks => StepsThreaded && DynamicBodyCount >= ChunkedFromDynamicBodies;
 
+    private bool LightPassInChunks => InChunks && DynamicBodyCount >= LightPassesChunkedFromDynamicBodies;
+
     // Several chunks run this at once: each writes only its own bodies and their transforms, under which no other body of the pass lies.
     private void WritePosesOf(BodyChunk chunk)
     {
@@ -389,7 +398,7 @@ public sealed partial class PhysicsSystem
         if (NoParentMovedSinceStep()) return;
         _engine.CheckMainThread("Transform.position");
         _keepInPlaceChunk ??= KeepInPlaceOf;
-        _passChunks.Run(_bodies.Count, InChunks, _keepInPlaceChunk);
+        _passChunks.Run(_bodies.Count, LightPassInChunks, _keepInPlaceChunk);
         foreach (var chunk in _passChunks.Used)
             foreach (var later in chunk.Later)
             {

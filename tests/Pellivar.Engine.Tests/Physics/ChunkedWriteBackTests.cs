@@ -9,7 +9,8 @@ namespace Pellivar.Engine.Tests.Physics;
 /// <summary>A crowd followed, written back and put back in chunks on the step's threads comes out as one thread does it.</summary>
 public sealed class ChunkedWriteBackTests : PhysicsTest
 {
-    private const int Crowd = PhysicsSystem.ChunkedFromDynamicBodies + 160;
+    // Big enough that every pass over the crowd, the light ones too, runs in chunks.
+    private const int Crowd = PhysicsSystem.LightPassesChunkedFromDynamicBodies + 160;
 
     private sealed class Swing : MonoBehaviour
     {
@@ -148,7 +149,7 @@ public sealed class ChunkedWriteBackTests : PhysicsTest
         Restart();
         var chunked = RunCrowd(PhysicsThreading.MultiThreaded);
 
-        Assert.True(chunked.DynamicBodies >= PhysicsSystem.ChunkedFromDynamicBodies, $"only {chunked.DynamicBodies} dynamic bodies: the crowd was not written in chunks");
+        Assert.True(chunked.DynamicBodies >= PhysicsSystem.LightPassesChunkedFromDynamicBodies, $"only {chunked.DynamicBodies} dynamic bodies: the crowd was not looked at and written in chunks");
         Assert.Contains(alone.Reports, line => line.StartsWith("enter", StringComparison.Ordinal));
         Assert.Contains(alone.Reports, line => line.StartsWith("exit", StringComparison.Ordinal));
         Assert.Equal(alone.Reports, chunked.Reports);
