@@ -94,12 +94,15 @@ public sealed class BallPool(int cap)
         var t = ball.transform;
         t.position = at;
         t.rotation = Quaternion.Identity;
-        t.localScale = template.transform.localScale;
         if (ball.GetComponent<Rigidbody>() is { } body)
         {
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
+        // Switched on as a point and given its size after: the simulation finds its neighbours in its
+        // next step, on its threads, instead of pair by pair as the ball is put in, deep in a crowd.
+        t.localScale = Vector3.Zero;
         ball.SetActive(true);
+        t.localScale = template.transform.localScale;
     }
 }

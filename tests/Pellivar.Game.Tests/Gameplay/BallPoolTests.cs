@@ -44,4 +44,19 @@ public sealed class BallPoolTests : EngineTest
         Assert.Equal((20, 0), (Physics.BodyCount, Physics.KeptBodyCount));
         Assert.Equal(20, _pool.Made);
     }
+
+    [Fact]
+    public void AKeptBallIsHandedOutAtTheTemplatesScaleAndCollidesAtItsFullSizeFromTheNextStep()
+    {
+        _pool.Warm(_template, 0, 1);
+        var ball = _pool.Take(_template, 0, new Vector3(0, 10, 0))!;
+        Assert.Equal(_template.transform.localScale, ball.transform.localScale);
+
+        Frames(1);
+        var radius = ball.GetComponentInChildren<SphereCollider>()!.radius * ball.transform.lossyScale.X;
+        var at = ball.transform.position;
+        // Just inside its full radius, from the side: the point it went in as has grown to the ball.
+        Assert.True(Pellivar.Engine.Physics.Physics.Raycast(at + new Vector3(-5, radius * 0.9f, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Equal(ball, hit.collider!.gameObject);
+    }
 }
