@@ -319,7 +319,7 @@ public sealed partial class PhysicsSystem
     {
         var t = collider.transform;
         var scale = t.lossyScale;
-        if (t == body.Transform) return new ShapeFrame(scale, Vector3.Zero, Quaternion.Identity, true);
+        if (t == body.Transform) return ShapeFrame.OnBody(scale);
         var inverse = Quaternion.Conjugate(body.Transform.rotation);
         var offset = Vector3.Transform(t.position - body.Transform.position, inverse);
         var rotation = Quaternion.Normalize(inverse * t.rotation);

@@ -112,7 +112,7 @@ public sealed partial class PhysicsSystem
         var colliders = body.Colliders;
         if (colliders.Count == body.ChildColliderCount) return true;
         var transform = body.Transform;
-        var frame = new ShapeFrame(transform.lossyScale, Vector3.Zero, Quaternion.Identity, true);
+        var frame = ShapeFrame.OnBody(transform.lossyScale);
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].transform == transform && !frame.NearlyEquals(colliders[i].BuiltFrame)) return false;
         return true;

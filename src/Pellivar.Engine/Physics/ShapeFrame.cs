@@ -8,6 +8,9 @@ namespace Pellivar.Engine.Physics;
 /// </summary>
 internal readonly record struct ShapeFrame(Vector3 Scale, Vector3 Offset, Quaternion Rotation, bool OnBodyTransform)
 {
+    /// <summary>The frame of a collider on its body's own transform: only its scale counts.</summary>
+    public static ShapeFrame OnBody(Vector3 scale) => new(scale, Vector3.Zero, Quaternion.Identity, true);
+
     /// <summary>A point of the collider's own (unscaled) space in the body's frame.</summary>
     public Vector3 ToBody(Vector3 local) => Vector3.Transform(local * Scale, Rotation) + Offset;
 
