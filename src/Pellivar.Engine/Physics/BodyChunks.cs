@@ -36,19 +36,8 @@ internal sealed class BodyChunks
         }
         try
         {
-            var pool = JitterPool.Instance;
-            var parts = Split(count, Math.Max(1, Math.Min(2 * pool.ThreadCount, count)), alone: false);
-            // Between steps the simulation leaves its workers paused; they are paused again once done here.
-            var paused = pool.IsPaused;
-            for (var part = 0; part < parts; part++) pool.AddTask(pass, _chunks[part]);
-            try
-            {
-                pool.Execute();
-            }
-            finally
-            {
-                if (paused) pool.PauseWorkers();
-            }
+            Split(count, Math.Max(1, Math.Min(2 * JitterPool.Instance.ThreadCount, count)), alone: false);
+            SharedWorkers.Run(pass, Used);
         }
         finally
         {
@@ -71,7 +60,7 @@ internal sealed class BodyChunks
         for (var part = 1; part < parts; part++) _chunks[part].Reserve(_reserved / parts + 1);
     }
 
-    private int Split(int count, int parts, bool alone)
+    private void Split(int count, int parts, bool alone)
     {
         Grow(parts);
         _used = parts;
@@ -88,7 +77,6 @@ internal sealed class BodyChunks
             chunk.Alone = alone;
             chunk.Clear();
         }
-        return parts;
     }
 
     private void Grow(int parts)

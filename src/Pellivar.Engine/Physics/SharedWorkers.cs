@@ -1,3 +1,5 @@
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
@@ -12,4 +14,24 @@ internal static class SharedWorkers
     public static bool TryTake() => Gate.TryEnter();
 
     public static void Release() => Gate.Exit();
+
+    /// <summary>
+    /// Runs <paramref name="pass"/> over each of <paramref name="parts"/> on the pool's threads and
+    /// this one, and returns when all are done; workers found paused are paused again after. Only
+    /// for a caller that holds the pool (<see cref="TryTake"/>).
+    /// </summary>
+    public static void Run<T>(Action<T> pass, ReadOnlySpan<T> parts) where T : class
+    {
+        var pool = JitterPool.Instance;
+        var paused = pool.IsPaused;
+        foreach (var part in parts) pool.AddTask(pass, part);
+        try
+        {
+            pool.Execute();
+        }
+        finally
+        {
+            if (paused) pool.PauseWorkers();
+        }
+    }
 }

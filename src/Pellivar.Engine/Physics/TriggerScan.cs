@@ -66,10 +66,8 @@ internal sealed class TriggerScan
         {
             try
             {
-                var pool = JitterPool.Instance;
-                var parts = Split(count, Math.Clamp(count / LeastPerPart, 1, 2 * pool.ThreadCount));
-                for (var part = 0; part < parts; part++) pool.AddTask(_scanPart, _parts[part]);
-                pool.Execute();
+                var parts = Split(count, Math.Clamp(count / LeastPerPart, 1, 2 * JitterPool.Instance.ThreadCount));
+                SharedWorkers.Run(_scanPart, _parts.AsSpan(0, parts));
             }
             finally
             {
