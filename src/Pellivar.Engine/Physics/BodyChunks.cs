@@ -72,8 +72,8 @@ internal sealed class BodyChunks
         for (var part = 0; part < parts; part++)
         {
             var chunk = _chunks[part];
-            chunk.Start = (int)((long)count * part / parts);
-            chunk.End = (int)((long)count * (part + 1) / parts);
+            chunk.Start = SharedWorkers.PartStart(count, part, parts);
+            chunk.End = SharedWorkers.PartStart(count, part + 1, parts);
             chunk.Alone = alone;
             chunk.Clear();
         }

@@ -15,6 +15,9 @@ internal static class SharedWorkers
 
     public static void Release() => Gate.Exit();
 
+    /// <summary>Where part <paramref name="part"/> of <paramref name="parts"/> consecutive, near-equal parts of <paramref name="count"/> items starts (and the one before it ends).</summary>
+    public static int PartStart(int count, int part, int parts) => (int)((long)count * part / parts);
+
     /// <summary>
     /// Runs <paramref name="pass"/> over each of <paramref name="parts"/> on the pool's threads and
     /// this one, and returns when all are done; workers found paused are paused again after. Only

@@ -90,8 +90,8 @@ internal sealed class TriggerScan
         for (var p = 0; p < parts; p++)
         {
             var part = _parts[p];
-            part.Start = (int)((long)count * p / parts);
-            part.End = (int)((long)count * (p + 1) / parts);
+            part.Start = SharedWorkers.PartStart(count, p, parts);
+            part.End = SharedWorkers.PartStart(count, p + 1, parts);
             part.Hits.Clear();
         }
         return parts;
