@@ -117,7 +117,7 @@ public class Transform : Component
     }
 
     /// <summary>What a child needs to turn a world pose into its local one under this transform.</summary>
-    internal ChildFrame FrameForChildren => new(worldToLocalMatrix, Quaternion.Inverse(rotation));
+    internal ChildFrame FrameForChildren => new(worldToLocalMatrix, Quaternion.Inverse(rotation), lossyScale);
 
     /// <summary>
     /// The same frame as <see cref="FrameForChildren"/>, bit for bit, worked out without filling the
@@ -126,9 +126,9 @@ public class Transform : Component
     /// </summary>
     internal ChildFrame ReadFrameForChildren()
     {
-        if (IsWorldPoseCached() && _cachedToLocal is { } toLocal) return new(toLocal, Quaternion.Inverse(parent is null ? _localRotation : _cachedRotation));
+        if (IsWorldPoseCached() && _cachedToLocal is { } toLocal) return new(toLocal, Quaternion.Inverse(parent is null ? _localRotation : _cachedRotation), lossyScale);
         var (toWorld, worldRotation) = ReadWorldPose();
-        return new(Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity, Quaternion.Inverse(worldRotation));
+        return new(Matrix4x4.Invert(toWorld, out var inverse) ? inverse : Matrix4x4.Identity, Quaternion.Inverse(worldRotation), lossyScale);
     }
 
     /// <summary>
@@ -433,5 +433,9 @@ public class Transform : Component
     }
 }
 
-/// <summary>A parent's world-to-local matrix and the inverse of its world rotation.</summary>
-internal readonly record struct ChildFrame(Matrix4x4 WorldToLocal, Quaternion InverseRotation);
+/// <summary>A parent's world-to-local matrix, the inverse of its world rotation, and its world scale, which its children's scales multiply.</summary>
+internal readonly record struct ChildFrame(Matrix4x4 WorldToLocal, Quaternion InverseRotation, Vector3 Scale)
+{
+    /// <summary>The frame of the world itself, for an object without a parent.</summary>
+    public static readonly ChildFrame World = new(Matrix4x4.Identity, Quaternion.Identity, Vector3.One);
+}

@@ -29,6 +29,12 @@ internal sealed class BodyChunk
     private ChildFrame _frame;
     private Transform? _seenParent;
     private int _seenChain;
+    // The parent whose chain the range walked last, and what the walk found: within one pass the
+    // chain of a parent that holds no written object cannot change, so its next children skip the walk.
+    private Transform? _walkedParent;
+    private bool _walked;
+    private bool _walkedUnwritten;
+    private int _walkedChain;
 
     public void Clear()
     {
@@ -38,6 +44,7 @@ internal sealed class BodyChunk
         Parents.Clear();
         _framedParent = null;
         _seenParent = null;
+        _walked = false;
     }
 
     /// <summary>Makes room for what a pass gathers over <paramref name="bodies"/> bodies: a mover each, and a parent for each run of them under one.</summary>
@@ -45,6 +52,33 @@ internal sealed class BodyChunk
     {
         Movers.EnsureCapacity(bodies);
         Parents.EnsureCapacity(bodies);
+    }
+
+    /// <summary>
+    /// The sum of the pose versions from <paramref name="from"/> up its chain, unless the chain
+    /// holds an object carrying <paramref name="writeMark"/>, whose pose the pass writes.
+    /// </summary>
+    public bool TryChainOfUnwritten(Transform? from, int writeMark, out int chain)
+    {
+        if (!_walked || from != _walkedParent)
+        {
+            _walked = true;
+            _walkedParent = from;
+            _walkedUnwritten = WalkChain(from, writeMark, out _walkedChain);
+        }
+        chain = _walkedChain;
+        return _walkedUnwritten;
+    }
+
+    private static bool WalkChain(Transform? from, int writeMark, out int chain)
+    {
+        chain = 0;
+        for (var t = from; t is not null; t = t.parent)
+        {
+            if (t.PhysicsWriteMark == writeMark) return false;
+            chain += t.PoseVersion;
+        }
+        return true;
     }
 
     public void SawParent(Transform parent, int chain)

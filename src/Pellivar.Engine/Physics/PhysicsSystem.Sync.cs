@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Pellivar.Engine.Core;
 
 namespace Pellivar.Engine.Physics;
@@ -101,18 +102,18 @@ public sealed partial class PhysicsSystem
         var transform = body.Transform;
         if (!body.IsDynamic) return body.Settled && ChainVersion(transform, null) == body.SeenChainVersion;
         if (transform.PoseVersion == body.SeenPoseVersion) return true;
-        if (transform.MoveVersion != body.SeenMoveVersion || !OwnCollidersFit(body)) return false;
+        if (transform.MoveVersion != body.SeenMoveVersion || !OwnCollidersFit(body, transform.lossyScale)) return false;
         body.SeenPoseVersion = transform.PoseVersion;
         return true;
     }
 
-    // Whether the colliders on the body's own transform were built for its scale, as a refit finds them.
-    private static bool OwnCollidersFit(PhysicsBody body)
+    // Whether the colliders on the body's own transform were built for its world scale, as a refit finds them.
+    private static bool OwnCollidersFit(PhysicsBody body, Vector3 scale)
     {
         var colliders = body.Colliders;
         if (colliders.Count == body.ChildColliderCount) return true;
         var transform = body.Transform;
-        var frame = ShapeFrame.OnBody(transform.lossyScale);
+        var frame = ShapeFrame.OnBody(scale);
         for (var i = 0; i < colliders.Count; i++)
             if (colliders[i].transform == transform && !frame.NearlyEquals(colliders[i].BuiltFrame)) return false;
         return true;
@@ -303,6 +304,7 @@ public sealed partial class PhysicsSystem
     private void WritePosesOf(BodyChunk chunk)
     {
         var watching = _watchingMovers;
+        var mark = _writeMark;
         for (var i = chunk.Start; i < chunk.End; i++)
         {
             var body = _bodies[i];
@@ -311,9 +313,10 @@ public sealed partial class PhysicsSystem
                 if (HasMoveOrTurn(body)) chunk.Later.Add(new LaterBody(i, false));
                 continue;
             }
-            LimitSpin(body);
-            var position = body.Position;
-            var rotation = body.Rotation;
+            ref var data = ref body.Body.Data;
+            LimitSpin(body, data.AngularVelocity);
+            var position = PhysicsConvert.ToNumerics(data.Position);
+            var rotation = PhysicsConvert.ToNumerics(data.Orientation);
             var moved = position != body.WrittenPosition || rotation != body.WrittenRotation;
             if (moved)
             {
@@ -323,27 +326,21 @@ public sealed partial class PhysicsSystem
             if (watching) TriggerTracker.PlaceMovers(body, chunk.Movers);
             var transform = body.Transform;
             var parent = transform.parent;
-            if (!TryChainOfUnwritten(parent, out var parentChain))
+            if (!chunk.TryChainOfUnwritten(parent, mark, out var parentChain))
             {
                 chunk.Later.Add(new LaterBody(i, moved));
                 continue;
             }
             if (parent is not null) chunk.SawParent(parent, parentChain);
-            if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, parent is null ? default : chunk.FrameOf(parent, parentChain));
-            SawWrittenTransform(body, parentChain);
+            var parentChanged = parentChain != body.SeenParentChainVersion;
+            if (moved || parentChanged)
+            {
+                ref readonly var frame = ref parent is null ? ref ChildFrame.World : ref chunk.FrameOf(parent, parentChain);
+                if (moved) transform.TakeWorldPoseFromSimulation(position, rotation, frame);
+                SawWrittenTransform(body, parentChain, frame.Scale);
+            }
+            else body.SawTransform(parentChain);
         }
-    }
-
-    // The sum of the pose versions up the chain, unless the chain holds an object this pass writes.
-    private bool TryChainOfUnwritten(Transform? from, out int chain)
-    {
-        chain = 0;
-        for (var t = from; t is not null; t = t.parent)
-        {
-            if (t.PhysicsWriteMark == _writeMark) return false;
-            chain += t.PoseVersion;
-        }
-        return true;
     }
 
     // A body under another written in the pass (a ball carried by a ball) takes its parent's frame once that is written.
@@ -352,14 +349,15 @@ public sealed partial class PhysicsSystem
         var transform = body.Transform;
         var parent = transform.parent!;
         var parentChain = ChainVersion(parent, null);
-        if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, parent.FrameForChildren);
-        SawWrittenTransform(body, parentChain);
+        var frame = parent.FrameForChildren;
+        if (moved) transform.SetWorldPoseFromSimulation(body.WrittenPosition, body.WrittenRotation, frame);
+        SawWrittenTransform(body, parentChain, frame.Scale);
     }
 
     // A parent scaled before the step scales the body without changing its own pose: unless its colliders still fit, the next step refits them.
-    private static void SawWrittenTransform(PhysicsBody body, int parentChain)
+    private static void SawWrittenTransform(PhysicsBody body, int parentChain, Vector3 parentScale)
     {
-        var fitted = parentChain == body.SeenParentChainVersion || OwnCollidersFit(body);
+        var fitted = parentChain == body.SeenParentChainVersion || OwnCollidersFit(body, parentScale * body.Transform.localScale);
         body.SawTransform(parentChain);
         if (!fitted) body.LookAgain();
     }
@@ -377,9 +375,8 @@ public sealed partial class PhysicsSystem
         body.Settled = false;
     }
 
-    private static void LimitSpin(PhysicsBody body)
+    private static void LimitSpin(PhysicsBody body, JVector spin)
     {
-        var spin = body.Body.AngularVelocity;
         var limit = body.MaxSpin;
         var squared = spin.LengthSquared();
         if (squared > limit * limit) body.Body.AngularVelocity = spin * (limit / MathF.Sqrt(squared));
@@ -412,12 +409,13 @@ public sealed partial class PhysicsSystem
     // Several chunks run this at once: each writes only its own bodies' transforms, under which no other body of the pass lies.
     private void KeepInPlaceOf(BodyChunk chunk)
     {
+        var mark = _writeMark;
         for (var i = chunk.Start; i < chunk.End; i++)
         {
             var body = _bodies[i];
             var transform = body.Transform;
             if (!body.IsDynamic || transform.parent is not { } parent || transform.MoveVersion != body.SeenMoveVersion) continue;
-            if (!TryChainOfUnwritten(parent, out var chain)) chunk.Later.Add(new LaterBody(i, false));
+            if (!chunk.TryChainOfUnwritten(parent, mark, out var chain)) chunk.Later.Add(new LaterBody(i, false));
             else if (chain != body.SeenParentChainVersion) PutBack(body, chain, chunk.FrameOf(parent, chain));
         }
     }
@@ -431,7 +429,7 @@ public sealed partial class PhysicsSystem
         body.SeenParentChainVersion = parentChain;
         // A body put back whose own scale was set since the step, or whose parents' scale changed
         // its colliders' fit, is left for the next step to fit; the others need no look from it.
-        if (untouched && OwnCollidersFit(body)) body.SeenPoseVersion = transform.PoseVersion;
+        if (untouched && OwnCollidersFit(body, parentFrame.Scale * transform.localScale)) body.SeenPoseVersion = transform.PoseVersion;
     }
 
     // Right after the write-back every dynamic body has seen its parent's chain. Unless the hierarchy,
