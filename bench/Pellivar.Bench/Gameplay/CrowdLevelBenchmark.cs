@@ -106,6 +106,14 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 var ownMs = ownPhysics[from..to].Order().ToArray()[slice.Length / 2];
                 Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms");
             }
+            // Jitter2 allocates while its structures grow (a body's first contacts, islands and lists
+            // reaching a new size), not in a settled crowd; per band this shows which is which.
+            var stillPerBand = Bands(frames).Select(band =>
+            {
+                var at = Enumerable.Range(Math.Max(1, band.From), band.To - Math.Max(1, band.From)).Where(f => !created[f] && !arrived[f]).ToArray();
+                return $"{band.From / 60}-{band.To / 60} s {Average(simulationBytes, at):0} ({at.Length} frames, {at.Count(f => simulationBytes[f] > 0)} allocating)";
+            });
+            Console.WriteLine($"  bytes inside Jitter2 on frames with nothing made or counted, per band: {string.Join("; ", stillPerBand)}");
             var container = FillTriger.instance;
             Console.WriteLine($"  in the container {container?.BallCount}, decided {container?.isFilReach}; {allocated / frames:N0} bytes allocated per frame by the game, {player.AllocatedBytes / frames:N0} by the input");
             Console.WriteLine($"  peak head count {crowd.Max():N0}, balls made by the gates {GameManager.instance?.Pool.Made:N0}");
