@@ -14,6 +14,8 @@ namespace Pellivar.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = [];
+    // The chunks' lists of this step's movers, in order, and the movers of several chunks joined.
+    private readonly List<List<PlacedVolume>> _moverLists = [];
     private readonly List<PlacedVolume> _movers = [];
     private readonly TriggerScan _scan = new();
     private readonly TriggerPairs _pairs = new();
@@ -39,6 +41,7 @@ internal sealed class TriggerTracker
     public void Clear()
     {
         _triggers.Clear();
+        ClearMovers();
         _movers.Clear();
         _scan.Clear();
         _pairs.Clear();
@@ -62,7 +65,7 @@ internal sealed class TriggerTracker
     public bool Watching => _triggers.Count > 0 || _pairs.Count > 0;
 
     /// <summary>Forgets the movers of the last step; the new step's are added as their poses are written.</summary>
-    public void ClearMovers() => _movers.Clear();
+    public void ClearMovers() => _moverLists.Clear();
 
     /// <summary>
     /// Appends to <paramref name="movers"/>, a chunk's list that <see cref="AddMovers"/> takes in
@@ -82,7 +85,9 @@ internal sealed class TriggerTracker
             var frame = collider.BuiltFrame;
             var volume = collider.Volume;
             var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
-            var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
+            // A ball sits on its body's centre: its centre needs no turning.
+            var local = volume.Center == Vector3.Zero ? frame.Offset : frame.Offset + Vector3.Transform(volume.Center, frame.Rotation);
+            var center = local == Vector3.Zero ? position : position + Vector3.Transform(local, rotation);
             movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius)
             {
                 ColliderId = collider.Id,
@@ -93,8 +98,11 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Adds movers placed by <see cref="PlaceMovers"/> after those already added.</summary>
-    public void AddMovers(List<PlacedVolume> movers) => _movers.AddRange(CollectionsMarshal.AsSpan(movers));
+    /// <summary>
+    /// Adds movers placed by <see cref="PlaceMovers"/> after those already added. The list is read
+    /// in place by the next <see cref="Detect"/>, so it must stay as it is until then.
+    /// </summary>
+    public void AddMovers(List<PlacedVolume> movers) => _moverLists.Add(movers);
 
     /// <summary>
     /// Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the
@@ -109,15 +117,24 @@ internal sealed class TriggerTracker
         _scan.Clear();
         foreach (var trigger in _triggers) _scan.AddTrigger(Place(trigger), EventDispatch.HasStayReceiver(trigger));
         var scriptHooks = EngineContext.Current.ScriptHooksVersion;
-        _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
-        BookAndReport(scriptHooks);
+        var movers = Movers();
+        _scan.Run(movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
+        BookAndReport(CollectionsMarshal.AsSpan(movers), scriptHooks);
         _pairs.EndUnstamped(_stamp, _reports);
     }
 
-    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
-    private void BookAndReport(int scriptHooks)
+    // The step's movers in one list: a chunk's own when the poses were written in one.
+    private List<PlacedVolume> Movers()
     {
-        var movers = CollectionsMarshal.AsSpan(_movers);
+        if (_moverLists.Count == 1) return _moverLists[0];
+        _movers.Clear();
+        foreach (var list in _moverLists) _movers.AddRange(CollectionsMarshal.AsSpan(list));
+        return _movers;
+    }
+
+    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
+    private void BookAndReport(ReadOnlySpan<PlacedVolume> movers, int scriptHooks)
+    {
         var triggers = _scan.Triggers;
         foreach (var hit in _scan.Hits)
         {
