@@ -6,9 +6,9 @@ using JitterPool = Jitter2.Parallelization.ThreadPool;
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
-/// The overlap tests of one step: every mover against every trigger. A crowd's movers are split
-/// into consecutive ranges tested on the simulation's worker pool, still awake from the step, and
-/// the calling thread. A range stamps the pairs that go on unheard and gathers, in the movers'
+/// The overlap tests of one step: every mover against every trigger. The movers are read in the
+/// lists they were placed in, one after the other. A crowd's movers are split into consecutive
+/// ranges tested on the simulation's worker pool, still awake from the step, and the calling thread. A range stamps the pairs that go on unheard and gathers, in the movers'
 /// order, the overlaps the main thread must book or report; these are then put in trigger order,
 /// each trigger's in the movers' order, which is what testing trigger after trigger gives.
 /// Ranges only read the movers, the triggers and the pairs, and stamp pairs of their own.
@@ -27,7 +27,7 @@ internal sealed class TriggerScan
     private ScanHit[] _ordered = [];
     private int _orderedCount;
     private int[] _firstOfTrigger = [];
-    private List<PlacedVolume> _movers = [];
+    private List<List<PlacedVolume>> _movers = [];
     private TriggerPairs? _pairs;
     private int _stamp;
     private int _scriptHooks;
@@ -39,7 +39,13 @@ internal sealed class TriggerScan
     /// <summary>The overlaps the last <see cref="Run"/> left to the main thread, trigger after trigger, each trigger's in the movers' order.</summary>
     public ReadOnlySpan<ScanHit> Hits => _ordered.AsSpan(0, _orderedCount);
 
-    public void Clear() => _triggers.Clear();
+    /// <summary>Forgets the triggers and the overlaps of the last run.</summary>
+    public void Clear()
+    {
+        _triggers.Clear();
+        Array.Clear(_ordered, 0, _orderedCount);
+        _orderedCount = 0;
+    }
 
     /// <summary>Adds a trigger placed for this step; <paramref name="hearsStays"/> when its side hears colliders staying in it.</summary>
     public void AddTrigger(in PlacedVolume placed, bool hearsStays) =>
@@ -50,13 +56,15 @@ internal sealed class TriggerScan
     /// <paramref name="onAwakeWorkers"/> and the movers are many, on this thread otherwise. Pairs
     /// that exist and are heard by no one are stamped with <paramref name="stamp"/>.
     /// </summary>
-    public void Run(List<PlacedVolume> movers, TriggerPairs pairs, int stamp, int scriptHooks, bool onAwakeWorkers)
+    public void Run(List<List<PlacedVolume>> movers, TriggerPairs pairs, int stamp, int scriptHooks, bool onAwakeWorkers)
     {
         _movers = movers;
         _pairs = pairs;
         _stamp = stamp;
         _scriptHooks = scriptHooks;
-        var count = _triggers.Count > 0 ? movers.Count : 0;
+        var count = 0;
+        if (_triggers.Count > 0)
+            foreach (var list in movers) count += list.Count;
         if (!onAwakeWorkers || count < ParallelFromMovers || !SharedWorkers.TryTake())
         {
             Split(count, 1);
@@ -97,12 +105,26 @@ internal sealed class TriggerScan
         return parts;
     }
 
+    // The movers numbered from the part's start to its end, counted over the lists one after the other.
     private void Scan(ScanPart part)
     {
-        var movers = CollectionsMarshal.AsSpan(_movers);
+        var first = 0;
+        foreach (var list in _movers)
+        {
+            var movers = CollectionsMarshal.AsSpan(list);
+            var from = Math.Max(part.Start - first, 0);
+            var to = Math.Min(part.End - first, movers.Length);
+            if (from < to) Scan(movers[from..to], part.Hits);
+            first += movers.Length;
+            if (first >= part.End) return;
+        }
+    }
+
+    private void Scan(ReadOnlySpan<PlacedVolume> movers, List<ScanHit> hits)
+    {
         var triggers = Triggers;
         var pairs = _pairs!;
-        for (var i = part.Start; i < part.End; i++)
+        for (var i = 0; i < movers.Length; i++)
         {
             ref readonly var mover = ref movers[i];
             for (var t = 0; t < triggers.Length; t++)
@@ -117,7 +139,7 @@ internal sealed class TriggerScan
                     pairs.Stamp(slot, _stamp);
                     continue;
                 }
-                part.Hits.Add(new ScanHit(t, i, slot));
+                hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
             }
         }
     }
@@ -157,8 +179,8 @@ internal sealed class TriggerScan
 /// <summary>A trigger placed for a step, the half height of the box around it, and whether its side hears stays.</summary>
 internal readonly record struct ScannedTrigger(PlacedVolume Placed, GameObject Owner, float HalfHeight, bool HearsStays);
 
-/// <summary>An overlap of a trigger and a mover (indexes of the step's lists), and the slot of their pair, or -1 for a new one.</summary>
-internal readonly record struct ScanHit(int Trigger, int Mover, int Slot);
+/// <summary>An overlap of a trigger (its index in the step's list) and a mover's collider with its number when placed, and the slot of their pair, or -1 for a new one.</summary>
+internal readonly record struct ScanHit(int Trigger, Collider Other, int OtherId, int Slot);
 
 /// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, and the overlaps found in it.</summary>
 internal sealed class ScanPart

@@ -14,9 +14,8 @@ namespace Pellivar.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = [];
-    // The chunks' lists of this step's movers, in order, and the movers of several chunks joined.
-    private readonly List<List<PlacedVolume>> _moverLists = [];
-    private readonly List<PlacedVolume> _movers = [];
+    // The chunks' lists of this step's movers, in order.
+    private readonly List<List<PlacedVolume>> _movers = [];
     private readonly TriggerScan _scan = new();
     private readonly TriggerPairs _pairs = new();
     private readonly List<TriggerReport> _reports = [];
@@ -42,7 +41,6 @@ internal sealed class TriggerTracker
     {
         _triggers.Clear();
         ClearMovers();
-        _movers.Clear();
         _scan.Clear();
         _pairs.Clear();
         _reports.Clear();
@@ -56,7 +54,6 @@ internal sealed class TriggerTracker
     {
         if (bodies <= _reserved) return;
         _reserved = Math.Max(bodies, _reserved * 2);
-        _movers.EnsureCapacity(_reserved);
         _pairs.EnsureCapacity(_reserved);
         _reports.EnsureCapacity(_reserved);
     }
@@ -65,7 +62,7 @@ internal sealed class TriggerTracker
     public bool Watching => _triggers.Count > 0 || _pairs.Count > 0;
 
     /// <summary>Forgets the movers of the last step; the new step's are added as their poses are written.</summary>
-    public void ClearMovers() => _moverLists.Clear();
+    public void ClearMovers() => _movers.Clear();
 
     /// <summary>
     /// Appends to <paramref name="movers"/>, a chunk's list that <see cref="AddMovers"/> takes in
@@ -102,7 +99,7 @@ internal sealed class TriggerTracker
     /// Adds movers placed by <see cref="PlaceMovers"/> after those already added. The list is read
     /// in place by the next <see cref="Detect"/>, so it must stay as it is until then.
     /// </summary>
-    public void AddMovers(List<PlacedVolume> movers) => _moverLists.Add(movers);
+    public void AddMovers(List<PlacedVolume> movers) => _movers.Add(movers);
 
     /// <summary>
     /// Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the
@@ -117,32 +114,21 @@ internal sealed class TriggerTracker
         _scan.Clear();
         foreach (var trigger in _triggers) _scan.AddTrigger(Place(trigger), EventDispatch.HasStayReceiver(trigger));
         var scriptHooks = EngineContext.Current.ScriptHooksVersion;
-        var movers = Movers();
-        _scan.Run(movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
-        BookAndReport(CollectionsMarshal.AsSpan(movers), scriptHooks);
+        _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
+        BookAndReport(scriptHooks);
         _pairs.EndUnstamped(_stamp, _reports);
     }
 
-    // The step's movers in one list: a chunk's own when the poses were written in one.
-    private List<PlacedVolume> Movers()
-    {
-        if (_moverLists.Count == 1) return _moverLists[0];
-        _movers.Clear();
-        foreach (var list in _moverLists) _movers.AddRange(CollectionsMarshal.AsSpan(list));
-        return _movers;
-    }
-
     // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
-    private void BookAndReport(ReadOnlySpan<PlacedVolume> movers, int scriptHooks)
+    private void BookAndReport(int scriptHooks)
     {
         var triggers = _scan.Triggers;
         foreach (var hit in _scan.Hits)
         {
             ref readonly var trigger = ref triggers[hit.Trigger];
-            ref readonly var mover = ref movers[hit.Mover];
-            var other = mover.Collider;
+            var other = hit.Other;
             var slot = hit.Slot;
-            if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), trigger.Placed.Collider, other, _stamp, out slot))
+            if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, hit.OtherId), trigger.Placed.Collider, other, _stamp, out slot))
             {
                 other.TriggerPairSlot = slot;
                 _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
