@@ -36,6 +36,9 @@ internal sealed class TriggerScan
 
     public ReadOnlySpan<ScannedTrigger> Triggers => CollectionsMarshal.AsSpan(_triggers);
 
+    /// <summary>How many pairs the last <see cref="Run"/> stamped itself.</summary>
+    public int Stamped { get; private set; }
+
     /// <summary>The overlaps the last <see cref="Run"/> left to the main thread, trigger after trigger, each trigger's in the movers' order.</summary>
     public ReadOnlySpan<ScanHit> Hits => _ordered.AsSpan(0, _orderedCount);
 
@@ -101,6 +104,7 @@ internal sealed class TriggerScan
             part.Start = SharedWorkers.PartStart(count, p, parts);
             part.End = SharedWorkers.PartStart(count, p + 1, parts);
             part.Hits.Clear();
+            part.Stamped = 0;
         }
         return parts;
     }
@@ -114,13 +118,13 @@ internal sealed class TriggerScan
             var movers = CollectionsMarshal.AsSpan(list);
             var from = Math.Max(part.Start - first, 0);
             var to = Math.Min(part.End - first, movers.Length);
-            if (from < to) Scan(movers[from..to], part.Hits);
+            if (from < to) Scan(movers[from..to], part);
             first += movers.Length;
             if (first >= part.End) return;
         }
     }
 
-    private void Scan(ReadOnlySpan<PlacedVolume> movers, List<ScanHit> hits)
+    private void Scan(ReadOnlySpan<PlacedVolume> movers, ScanPart part)
     {
         var triggers = Triggers;
         var pairs = _pairs!;
@@ -136,10 +140,10 @@ internal sealed class TriggerScan
                 // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
                 else if (!trigger.HearsStays && mover.NoStayHookAt == _scriptHooks)
                 {
-                    pairs.Stamp(slot, _stamp);
+                    if (pairs.Stamp(slot, _stamp)) part.Stamped++;
                     continue;
                 }
-                hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
+                part.Hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
             }
         }
     }
@@ -152,9 +156,13 @@ internal sealed class TriggerScan
         var first = _firstOfTrigger.AsSpan(0, triggers + 1);
         first.Clear();
         var parts = _parts.AsSpan(0, _used);
+        Stamped = 0;
         foreach (var part in parts)
+        {
+            Stamped += part.Stamped;
             foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
                 first[hit.Trigger + 1]++;
+        }
         for (var t = 0; t < triggers; t++) first[t + 1] += first[t];
         _orderedCount = first[triggers];
         if (_ordered.Length < _orderedCount) _ordered = new ScanHit[Math.Max(_orderedCount, _ordered.Length * 2)];
@@ -182,10 +190,11 @@ internal readonly record struct ScannedTrigger(PlacedVolume Placed, GameObject O
 /// <summary>An overlap of a trigger (its index in the step's list) and a mover's collider with its number when placed, and the slot of their pair, or -1 for a new one.</summary>
 internal readonly record struct ScanHit(int Trigger, Collider Other, int OtherId, int Slot);
 
-/// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, and the overlaps found in it.</summary>
+/// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, the overlaps found in it, and how many pairs it stamped.</summary>
 internal sealed class ScanPart
 {
     public int Start;
     public int End;
+    public int Stamped;
     public readonly List<ScanHit> Hits = [];
 }

@@ -115,13 +115,15 @@ internal sealed class TriggerTracker
         foreach (var trigger in _triggers) _scan.AddTrigger(Place(trigger), EventDispatch.HasStayReceiver(trigger));
         var scriptHooks = EngineContext.Current.ScriptHooksVersion;
         _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
-        BookAndReport(scriptHooks);
-        _pairs.EndUnstamped(_stamp, _reports);
+        var stamped = _scan.Stamped + BookAndReport(scriptHooks);
+        // When every pair was stamped, none ended: the sweep is spared.
+        if (stamped != _pairs.Count) _pairs.EndUnstamped(_stamp, _reports);
     }
 
-    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
-    private void BookAndReport(int scriptHooks)
+    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear. Returns how many pairs it stamped or began.
+    private int BookAndReport(int scriptHooks)
     {
+        var stamped = 0;
         var triggers = _scan.Triggers;
         foreach (var hit in _scan.Hits)
         {
@@ -132,12 +134,14 @@ internal sealed class TriggerTracker
             {
                 other.TriggerPairSlot = slot;
                 _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
+                stamped++;
                 continue;
             }
-            _pairs.Stamp(slot, _stamp);
+            if (_pairs.Stamp(slot, _stamp)) stamped++;
             if (!trigger.HearsStays && !(other.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(other))) continue;
             _reports.Add(new TriggerReport(TriggerPhase.Stay, trigger.Placed.Collider, other));
         }
+        return stamped;
     }
 
     /// <summary>Sends the queued reports to both objects; a report whose collider left physics meanwhile is dropped.</summary>
