@@ -8,9 +8,11 @@ namespace Pellivar.Engine.Physics;
 /// <summary>
 /// The overlap tests of one step: every mover against every trigger. The movers are read in the
 /// lists they were placed in, one after the other. A crowd's movers are split into consecutive
-/// ranges tested on the simulation's worker pool, still awake from the step, and the calling thread. A range stamps the pairs that go on unheard and gathers, in the movers'
-/// order, the overlaps the main thread must book or report; these are then put in trigger order,
-/// each trigger's in the movers' order, which is what testing trigger after trigger gives.
+/// ranges tested on the simulation's worker pool, still awake from the step, and the calling
+/// thread. A range tests trigger after trigger, each against its movers in order, so that the
+/// trigger's data stay at hand; it stamps the pairs that go on unheard and gathers the overlaps
+/// the main thread must book or report. The ranges' overlaps are then put in trigger order, each
+/// trigger's in the movers' order, which is what one range over all movers gives.
 /// Ranges only read the movers, the triggers and the pairs, and stamp pairs of their own.
 /// </summary>
 internal sealed class TriggerScan
@@ -109,42 +111,47 @@ internal sealed class TriggerScan
         return parts;
     }
 
-    // The movers numbered from the part's start to its end, counted over the lists one after the other.
+    // Trigger after trigger, the movers numbered from the part's start to its end, counted over the lists one after the other.
     private void Scan(ScanPart part)
     {
-        var first = 0;
-        foreach (var list in _movers)
+        for (var t = 0; t < _triggers.Count; t++)
         {
-            var movers = CollectionsMarshal.AsSpan(list);
-            var from = Math.Max(part.Start - first, 0);
-            var to = Math.Min(part.End - first, movers.Length);
-            if (from < to) Scan(movers[from..to], part);
-            first += movers.Length;
-            if (first >= part.End) return;
+            var first = 0;
+            foreach (var list in _movers)
+            {
+                var movers = CollectionsMarshal.AsSpan(list);
+                var from = Math.Max(part.Start - first, 0);
+                var to = Math.Min(part.End - first, movers.Length);
+                if (from < to) Scan(t, movers[from..to], part);
+                first += movers.Length;
+                if (first >= part.End) break;
+            }
         }
     }
 
-    private void Scan(ReadOnlySpan<PlacedVolume> movers, ScanPart part)
+    private void Scan(int t, ReadOnlySpan<PlacedVolume> movers, ScanPart part)
     {
-        var triggers = Triggers;
+        ref readonly var trigger = ref Triggers[t];
+        var placed = trigger.Placed;
+        var height = placed.Center.Y;
+        var halfHeight = trigger.HalfHeight;
+        var owner = trigger.Owner;
+        var id = placed.Collider.Id;
+        var unheard = !trigger.HearsStays;
         var pairs = _pairs!;
         for (var i = 0; i < movers.Length; i++)
         {
             ref readonly var mover = ref movers[i];
-            for (var t = 0; t < triggers.Length; t++)
+            if (MathF.Abs(mover.Center.Y - height) > halfHeight + mover.Reach) continue;
+            if (!VolumeMath.Overlap(placed, mover) || mover.Owner == owner) continue;
+            if (!pairs.TryFind(TriggerPairs.KeyOf(id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
+            // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
+            else if (unheard && mover.NoStayHookAt == _scriptHooks)
             {
-                ref readonly var trigger = ref triggers[t];
-                if (MathF.Abs(mover.Center.Y - trigger.Placed.Center.Y) > trigger.HalfHeight + mover.Reach) continue;
-                if (!VolumeMath.Overlap(trigger.Placed, mover) || mover.Owner == trigger.Owner) continue;
-                if (!pairs.TryFind(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
-                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
-                else if (!trigger.HearsStays && mover.NoStayHookAt == _scriptHooks)
-                {
-                    if (pairs.Stamp(slot, _stamp)) part.Stamped++;
-                    continue;
-                }
-                part.Hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
+                if (pairs.Stamp(slot, _stamp)) part.Stamped++;
+                continue;
             }
+            part.Hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
         }
     }
 
