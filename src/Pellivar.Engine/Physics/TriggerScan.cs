@@ -155,7 +155,7 @@ internal sealed class TriggerScan
         }
     }
 
-    // The parts' hits, each part's in mover order, sorted by trigger without disturbing that order.
+    // The parts' hits, each part's trigger after trigger in mover order, put in trigger order without disturbing the movers' order.
     private void OrderByTrigger()
     {
         var triggers = _triggers.Count;
