@@ -45,8 +45,14 @@ internal sealed class TriggerPairs
         return _slots.TryGetValue(key, out slot);
     }
 
-    /// <summary>Marks the pair as overlapping at step <paramref name="stamp"/>.</summary>
-    public void Stamp(int slot, int stamp) => _entries[slot].Stamp = stamp;
+    /// <summary>Marks the pair as overlapping at step <paramref name="stamp"/>; false when it was marked so already.</summary>
+    public bool Stamp(int slot, int stamp)
+    {
+        ref var pair = ref _entries[slot];
+        if (pair.Stamp == stamp) return false;
+        pair.Stamp = stamp;
+        return true;
+    }
 
     /// <summary>Finds the pair, or begins it at step <paramref name="stamp"/>; true when it is new.</summary>
     public bool FindOrBegin(long key, Collider trigger, Collider other, int stamp, out int slot)

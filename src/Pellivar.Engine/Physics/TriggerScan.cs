@@ -6,11 +6,13 @@ using JitterPool = Jitter2.Parallelization.ThreadPool;
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
-/// The overlap tests of one step: every mover against every trigger. A crowd's movers are split
-/// into consecutive ranges tested on the simulation's worker pool, still awake from the step, and
-/// the calling thread. A range stamps the pairs that go on unheard and gathers, in the movers'
-/// order, the overlaps the main thread must book or report; these are then put in trigger order,
-/// each trigger's in the movers' order, which is what testing trigger after trigger gives.
+/// The overlap tests of one step: every mover against every trigger. The movers are read in the
+/// lists they were placed in, one after the other. A crowd's movers are split into consecutive
+/// ranges tested on the simulation's worker pool, still awake from the step, and the calling
+/// thread. A range tests trigger after trigger, each against its movers in order, so that the
+/// trigger's data stay at hand; it stamps the pairs that go on unheard and gathers the overlaps
+/// the main thread must book or report. The ranges' overlaps are then put in trigger order, each
+/// trigger's in the movers' order, which is what one range over all movers gives.
 /// Ranges only read the movers, the triggers and the pairs, and stamp pairs of their own.
 /// </summary>
 internal sealed class TriggerScan
@@ -27,7 +29,7 @@ internal sealed class TriggerScan
     private ScanHit[] _ordered = [];
     private int _orderedCount;
     private int[] _firstOfTrigger = [];
-    private List<PlacedVolume> _movers = [];
+    private List<List<PlacedVolume>> _movers = [];
     private TriggerPairs? _pairs;
     private int _stamp;
     private int _scriptHooks;
@@ -36,10 +38,19 @@ internal sealed class TriggerScan
 
     public ReadOnlySpan<ScannedTrigger> Triggers => CollectionsMarshal.AsSpan(_triggers);
 
+    /// <summary>How many pairs the last <see cref="Run"/> stamped itself.</summary>
+    public int Stamped { get; private set; }
+
     /// <summary>The overlaps the last <see cref="Run"/> left to the main thread, trigger after trigger, each trigger's in the movers' order.</summary>
     public ReadOnlySpan<ScanHit> Hits => _ordered.AsSpan(0, _orderedCount);
 
-    public void Clear() => _triggers.Clear();
+    /// <summary>Forgets the triggers and the overlaps of the last run.</summary>
+    public void Clear()
+    {
+        _triggers.Clear();
+        Array.Clear(_ordered, 0, _orderedCount);
+        _orderedCount = 0;
+    }
 
     /// <summary>Adds a trigger placed for this step; <paramref name="hearsStays"/> when its side hears colliders staying in it.</summary>
     public void AddTrigger(in PlacedVolume placed, bool hearsStays) =>
@@ -50,13 +61,15 @@ internal sealed class TriggerScan
     /// <paramref name="onAwakeWorkers"/> and the movers are many, on this thread otherwise. Pairs
     /// that exist and are heard by no one are stamped with <paramref name="stamp"/>.
     /// </summary>
-    public void Run(List<PlacedVolume> movers, TriggerPairs pairs, int stamp, int scriptHooks, bool onAwakeWorkers)
+    public void Run(List<List<PlacedVolume>> movers, TriggerPairs pairs, int stamp, int scriptHooks, bool onAwakeWorkers)
     {
         _movers = movers;
         _pairs = pairs;
         _stamp = stamp;
         _scriptHooks = scriptHooks;
-        var count = _triggers.Count > 0 ? movers.Count : 0;
+        var count = 0;
+        if (_triggers.Count > 0)
+            foreach (var list in movers) count += list.Count;
         if (!onAwakeWorkers || count < ParallelFromMovers || !SharedWorkers.TryTake())
         {
             Split(count, 1);
@@ -93,36 +106,56 @@ internal sealed class TriggerScan
             part.Start = SharedWorkers.PartStart(count, p, parts);
             part.End = SharedWorkers.PartStart(count, p + 1, parts);
             part.Hits.Clear();
+            part.Stamped = 0;
         }
         return parts;
     }
 
+    // Trigger after trigger, the movers numbered from the part's start to its end, counted over the lists one after the other.
     private void Scan(ScanPart part)
     {
-        var movers = CollectionsMarshal.AsSpan(_movers);
-        var triggers = Triggers;
-        var pairs = _pairs!;
-        for (var i = part.Start; i < part.End; i++)
+        for (var t = 0; t < _triggers.Count; t++)
         {
-            ref readonly var mover = ref movers[i];
-            for (var t = 0; t < triggers.Length; t++)
+            var first = 0;
+            foreach (var list in _movers)
             {
-                ref readonly var trigger = ref triggers[t];
-                if (MathF.Abs(mover.Center.Y - trigger.Placed.Center.Y) > trigger.HalfHeight + mover.Reach) continue;
-                if (!VolumeMath.Overlap(trigger.Placed, mover) || mover.Owner == trigger.Owner) continue;
-                if (!pairs.TryFind(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
-                // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
-                else if (!trigger.HearsStays && mover.NoStayHookAt == _scriptHooks)
-                {
-                    pairs.Stamp(slot, _stamp);
-                    continue;
-                }
-                part.Hits.Add(new ScanHit(t, i, slot));
+                var movers = CollectionsMarshal.AsSpan(list);
+                var from = Math.Max(part.Start - first, 0);
+                var to = Math.Min(part.End - first, movers.Length);
+                if (from < to) Scan(t, movers[from..to], part);
+                first += movers.Length;
+                if (first >= part.End) break;
             }
         }
     }
 
-    // The parts' hits, each part's in mover order, sorted by trigger without disturbing that order.
+    private void Scan(int t, ReadOnlySpan<PlacedVolume> movers, ScanPart part)
+    {
+        ref readonly var trigger = ref Triggers[t];
+        var placed = trigger.Placed;
+        var height = placed.Center.Y;
+        var halfHeight = trigger.HalfHeight;
+        var owner = trigger.Owner;
+        var id = placed.Collider.Id;
+        var unheard = !trigger.HearsStays;
+        var pairs = _pairs!;
+        for (var i = 0; i < movers.Length; i++)
+        {
+            ref readonly var mover = ref movers[i];
+            if (MathF.Abs(mover.Center.Y - height) > halfHeight + mover.Reach) continue;
+            if (!VolumeMath.Overlap(placed, mover) || mover.Owner == owner) continue;
+            if (!pairs.TryFind(TriggerPairs.KeyOf(id, mover.ColliderId), mover.PairSlot, out var slot)) slot = -1;
+            // A crowd resting in a big trigger would report thousands of stays a step that nobody hears.
+            else if (unheard && mover.NoStayHookAt == _scriptHooks)
+            {
+                if (pairs.Stamp(slot, _stamp)) part.Stamped++;
+                continue;
+            }
+            part.Hits.Add(new ScanHit(t, mover.Collider, mover.ColliderId, slot));
+        }
+    }
+
+    // The parts' hits, each part's trigger after trigger in mover order, put in trigger order without disturbing the movers' order.
     private void OrderByTrigger()
     {
         var triggers = _triggers.Count;
@@ -130,9 +163,13 @@ internal sealed class TriggerScan
         var first = _firstOfTrigger.AsSpan(0, triggers + 1);
         first.Clear();
         var parts = _parts.AsSpan(0, _used);
+        Stamped = 0;
         foreach (var part in parts)
+        {
+            Stamped += part.Stamped;
             foreach (var hit in CollectionsMarshal.AsSpan(part.Hits))
                 first[hit.Trigger + 1]++;
+        }
         for (var t = 0; t < triggers; t++) first[t + 1] += first[t];
         _orderedCount = first[triggers];
         if (_ordered.Length < _orderedCount) _ordered = new ScanHit[Math.Max(_orderedCount, _ordered.Length * 2)];
@@ -157,13 +194,14 @@ internal sealed class TriggerScan
 /// <summary>A trigger placed for a step, the half height of the box around it, and whether its side hears stays.</summary>
 internal readonly record struct ScannedTrigger(PlacedVolume Placed, GameObject Owner, float HalfHeight, bool HearsStays);
 
-/// <summary>An overlap of a trigger and a mover (indexes of the step's lists), and the slot of their pair, or -1 for a new one.</summary>
-internal readonly record struct ScanHit(int Trigger, int Mover, int Slot);
+/// <summary>An overlap of a trigger (its index in the step's list) and a mover's collider with its number when placed, and the slot of their pair, or -1 for a new one.</summary>
+internal readonly record struct ScanHit(int Trigger, Collider Other, int OtherId, int Slot);
 
-/// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, and the overlaps found in it.</summary>
+/// <summary>One consecutive range of the movers in a <see cref="TriggerScan"/>, the overlaps found in it, and how many pairs it stamped.</summary>
 internal sealed class ScanPart
 {
     public int Start;
     public int End;
+    public int Stamped;
     public readonly List<ScanHit> Hits = [];
 }

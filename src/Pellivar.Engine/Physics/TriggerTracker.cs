@@ -14,7 +14,8 @@ namespace Pellivar.Engine.Physics;
 internal sealed class TriggerTracker
 {
     private readonly List<Collider> _triggers = [];
-    private readonly List<PlacedVolume> _movers = [];
+    // The chunks' lists of this step's movers, in order.
+    private readonly List<List<PlacedVolume>> _movers = [];
     private readonly TriggerScan _scan = new();
     private readonly TriggerPairs _pairs = new();
     private readonly List<TriggerReport> _reports = [];
@@ -39,7 +40,7 @@ internal sealed class TriggerTracker
     public void Clear()
     {
         _triggers.Clear();
-        _movers.Clear();
+        ClearMovers();
         _scan.Clear();
         _pairs.Clear();
         _reports.Clear();
@@ -53,7 +54,6 @@ internal sealed class TriggerTracker
     {
         if (bodies <= _reserved) return;
         _reserved = Math.Max(bodies, _reserved * 2);
-        _movers.EnsureCapacity(_reserved);
         _pairs.EnsureCapacity(_reserved);
         _reports.EnsureCapacity(_reserved);
     }
@@ -82,7 +82,9 @@ internal sealed class TriggerTracker
             var frame = collider.BuiltFrame;
             var volume = collider.Volume;
             var localRotation = frame.OnBodyTransform ? rotation : rotation * frame.Rotation;
-            var center = position + Vector3.Transform(frame.Offset + Vector3.Transform(volume.Center, frame.Rotation), rotation);
+            // A ball sits on its body's centre: its centre needs no turning.
+            var local = volume.Center == Vector3.Zero ? frame.Offset : frame.Offset + Vector3.Transform(volume.Center, frame.Rotation);
+            var center = local == Vector3.Zero ? position : position + Vector3.Transform(local, rotation);
             movers.Add(new PlacedVolume(collider, volume, center, localRotation, volume.BoundingRadius)
             {
                 ColliderId = collider.Id,
@@ -93,8 +95,11 @@ internal sealed class TriggerTracker
         }
     }
 
-    /// <summary>Adds movers placed by <see cref="PlaceMovers"/> after those already added.</summary>
-    public void AddMovers(List<PlacedVolume> movers) => _movers.AddRange(CollectionsMarshal.AsSpan(movers));
+    /// <summary>
+    /// Adds movers placed by <see cref="PlaceMovers"/> after those already added. The list is read
+    /// in place by the next <see cref="Detect"/>, so it must stay as it is until then.
+    /// </summary>
+    public void AddMovers(List<PlacedVolume> movers) => _movers.Add(movers);
 
     /// <summary>
     /// Tests the movers added since <see cref="ClearMovers"/> against every trigger and queues the
@@ -110,31 +115,33 @@ internal sealed class TriggerTracker
         foreach (var trigger in _triggers) _scan.AddTrigger(Place(trigger), EventDispatch.HasStayReceiver(trigger));
         var scriptHooks = EngineContext.Current.ScriptHooksVersion;
         _scan.Run(_movers, _pairs, _stamp, scriptHooks, onAwakeWorkers);
-        BookAndReport(scriptHooks);
-        _pairs.EndUnstamped(_stamp, _reports);
+        var stamped = _scan.Stamped + BookAndReport(scriptHooks);
+        // When every pair was stamped, none ended: the sweep is spared.
+        if (stamped != _pairs.Count) _pairs.EndUnstamped(_stamp, _reports);
     }
 
-    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear.
-    private void BookAndReport(int scriptHooks)
+    // The overlaps the scan left to this thread, in order: pairs begun, and pairs going on that someone may hear. Returns how many pairs it stamped or began.
+    private int BookAndReport(int scriptHooks)
     {
-        var movers = CollectionsMarshal.AsSpan(_movers);
+        var stamped = 0;
         var triggers = _scan.Triggers;
         foreach (var hit in _scan.Hits)
         {
             ref readonly var trigger = ref triggers[hit.Trigger];
-            ref readonly var mover = ref movers[hit.Mover];
-            var other = mover.Collider;
+            var other = hit.Other;
             var slot = hit.Slot;
-            if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, mover.ColliderId), trigger.Placed.Collider, other, _stamp, out slot))
+            if (slot < 0 && _pairs.FindOrBegin(TriggerPairs.KeyOf(trigger.Placed.Collider.Id, hit.OtherId), trigger.Placed.Collider, other, _stamp, out slot))
             {
                 other.TriggerPairSlot = slot;
                 _reports.Add(new TriggerReport(TriggerPhase.Enter, trigger.Placed.Collider, other));
+                stamped++;
                 continue;
             }
-            _pairs.Stamp(slot, _stamp);
+            if (_pairs.Stamp(slot, _stamp)) stamped++;
             if (!trigger.HearsStays && !(other.MayHearStays(scriptHooks) && EventDispatch.HasStayReceiver(other))) continue;
             _reports.Add(new TriggerReport(TriggerPhase.Stay, trigger.Placed.Collider, other));
         }
+        return stamped;
     }
 
     /// <summary>Sends the queued reports to both objects; a report whose collider left physics meanwhile is dropped.</summary>

@@ -21,8 +21,10 @@ internal static class VolumeMath
 
     private static bool SphereTouchesBox(Vector3 center, float radius, in PlacedVolume box)
     {
-        var local = Vector3.Transform(center - box.Center, Quaternion.Conjugate(box.Rotation));
+        // Turning by no rotation gives the same point, and a centre inside the box is its own closest point.
+        var local = box.Rotation.IsIdentity ? center - box.Center : Vector3.Transform(center - box.Center, Quaternion.Conjugate(box.Rotation));
         var half = box.Volume.HalfExtents;
+        if (Vector3.LessThanOrEqualAll(Vector3.Abs(local), half)) return 0 <= radius * radius;
         var closest = Vector3.Clamp(local, -half, half);
         return Vector3.DistanceSquared(local, closest) <= radius * radius;
     }
