@@ -36,6 +36,46 @@ public sealed class InputRecordingTests : IDisposable
         Assert.True(replay.Finished);
     }
 
+    [Fact]
+    public void EveryKindOfEventIsWrittenAndReadBackAsEarlierBuildsDid()
+    {
+        InputEvent[] events =
+        [
+            InputEvent.PointerDown(1.5f, 2.25f, button: 1), InputEvent.PointerMove(3, 4, pointer: 2), InputEvent.PointerUp(-0.1f, 960),
+            InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.LeftArrow), InputEvent.Text('\b'), InputEvent.Text('é'),
+        ];
+        var live = new ScriptedInputSource();
+        using (var recorder = new RecordingInputSource(live, _file, seed: 3, level: null, screen: (540, 960)))
+        {
+            live.Push(events);
+            recorder.ReadFrame(7);
+        }
+
+        Assert.Equal(string.Concat(WrittenByEarlierBuilds.Select(line => line + Environment.NewLine)), File.ReadAllText(_file));
+        Assert.Equal(events.Select(e => e with { Frame = 7 }), InputRecording.Read(_file).Events);
+    }
+
+    private static readonly string[] WrittenByEarlierBuilds =
+    [
+        "{\"format\":\"pellivar-input\",\"version\":1,\"seed\":3,\"level\":null,\"screen\":[540,960]}",
+        "{\"Frame\":7,\"Kind\":\"PointerDown\",\"Pointer\":-1,\"Button\":1,\"X\":1.5,\"Y\":2.25,\"Key\":\"None\",\"Char\":\"\\u0000\",\"IsPointer\":true}",
+        "{\"Frame\":7,\"Kind\":\"PointerMove\",\"Pointer\":2,\"Button\":0,\"X\":3,\"Y\":4,\"Key\":\"None\",\"Char\":\"\\u0000\",\"IsPointer\":true}",
+        "{\"Frame\":7,\"Kind\":\"PointerUp\",\"Pointer\":-1,\"Button\":0,\"X\":-0.1,\"Y\":960,\"Key\":\"None\",\"Char\":\"\\u0000\",\"IsPointer\":true}",
+        "{\"Frame\":7,\"Kind\":\"KeyDown\",\"Pointer\":-1,\"Button\":0,\"X\":0,\"Y\":0,\"Key\":\"Escape\",\"Char\":\"\\u0000\",\"IsPointer\":false}",
+        "{\"Frame\":7,\"Kind\":\"KeyUp\",\"Pointer\":-1,\"Button\":0,\"X\":0,\"Y\":0,\"Key\":\"LeftArrow\",\"Char\":\"\\u0000\",\"IsPointer\":false}",
+        "{\"Frame\":7,\"Kind\":\"Text\",\"Pointer\":-1,\"Button\":0,\"X\":0,\"Y\":0,\"Key\":\"None\",\"Char\":\"\\b\",\"IsPointer\":false}",
+        "{\"Frame\":7,\"Kind\":\"Text\",\"Pointer\":-1,\"Button\":0,\"X\":0,\"Y\":0,\"Key\":\"None\",\"Char\":\"\\u00E9\",\"IsPointer\":false}",
+        "{\"end\":7}",
+    ];
+
+    [Fact]
+    public void AnEventLineWithoutAPointerIsTheMouses()
+    {
+        File.WriteAllText(_file, "{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}");
+
+        Assert.Equal(InputEvent.PointerDown(0, 0) with { Frame = 5 }, Assert.Single(InputRecording.Read(_file).Events));
+    }
+
     [Theory]
     [InlineData("", "empty")]
     [InlineData("{\"format\":\"other\",\"version\":1}", "expected format \"pellivar-input\"")]
