@@ -76,6 +76,22 @@ public sealed class InputRecordingTests : IDisposable
         Assert.Equal(InputEvent.PointerDown(0, 0) with { Frame = 5 }, Assert.Single(InputRecording.Read(_file).Events));
     }
 
+    [Fact]
+    public void AWarmReplayReadsFramesWithAndWithoutAPointerMoveWithoutGarbage()
+    {
+        var replay = new ReplayInputSource([InputEvent.PointerMove(1, 2) with { Frame = 1 }, InputEvent.PointerMove(3, 4) with { Frame = 3 }]);
+        replay.ReadFrame(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var still = replay.ReadFrame(2).Count;
+        var moved = replay.ReadFrame(3);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, still);
+        Assert.Equal(InputEvent.PointerMove(3, 4) with { Frame = 3 }, Assert.Single(moved));
+    }
+
     [Theory]
     [InlineData("", "empty")]
     [InlineData("{\"format\":\"other\",\"version\":1}", "expected format \"pellivar-input\"")]
