@@ -28,6 +28,7 @@ public readonly record struct InputEvent
     /// <summary>The pointer id of the mouse.</summary>
     public const int Mouse = -1;
 
+    // Declared so that new() and the JSON reader run the initialisers: an event is the mouse's unless it says otherwise.
     public InputEvent()
     {
     }

@@ -97,6 +97,7 @@ public sealed class InputRecordingTests : IDisposable
     [InlineData("{\"format\":\"other\",\"version\":1}", "expected format \"pellivar-input\"")]
     [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":0,\"Kind\":\"PointerDown\"}", ":2: bad line")]
     [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"Fly\"}", ":2: bad line")]
+    [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\nnull", ":2: bad line")]
     [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"Frame\":3,\"Kind\":\"PointerUp\"}", ":3: bad line (frames go backwards)")]
     [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"Frame\":5,\"Kind\":\"PointerDown\"}\n{\"end\":4}", ":3: bad line (end frame 4 comes before the last event)")]
     [InlineData("{\"format\":\"pellivar-input\",\"version\":1}\n{\"end\":0}", ":2: bad line (end frame 0 is not a frame number)")]
