@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Collections.Immutable;
 using System.Text;
 using System.Text.Json;
 using Pellivar.Engine.Input;
@@ -15,7 +16,7 @@ namespace Pellivar.App.Replay;
 /// </summary>
 public sealed class RecordingInputSource : IInputSource, IDisposable
 {
-    private static readonly byte[] NewLine = Encoding.UTF8.GetBytes(Environment.NewLine);
+    private static readonly ImmutableArray<byte> NewLine = [.. Encoding.UTF8.GetBytes(Environment.NewLine)];
 
     private readonly IInputSource _inner;
     private readonly FileStream _file;
@@ -85,6 +86,6 @@ public sealed class RecordingInputSource : IInputSource, IDisposable
         JsonSerializer.Serialize(_json, value, InputRecording.Json);
         _json.Flush();
         _file.Write(_line.WrittenSpan);
-        _file.Write(NewLine);
+        _file.Write(NewLine.AsSpan());
     }
 }
