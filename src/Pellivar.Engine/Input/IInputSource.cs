@@ -6,6 +6,9 @@ namespace Pellivar.Engine.Input;
 /// </summary>
 public interface IInputSource
 {
-    /// <summary>The events of frame <paramref name="frame"/>, in the order they happened, each stamped with that frame.</summary>
+    /// <summary>
+    /// The events of frame <paramref name="frame"/>, in the order they happened, each stamped with
+    /// that frame. The list may be one the source refills on its next read, so it is valid until then.
+    /// </summary>
     IReadOnlyList<InputEvent> ReadFrame(int frame);
 }

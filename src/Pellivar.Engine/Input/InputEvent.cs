@@ -19,12 +19,19 @@ public enum InputEventKind
 /// One input event of one frame. Positions are screen pixels with the origin at the bottom-left
 /// and y up. The mouse is pointer <see cref="Mouse"/> with buttons 0 (left), 1 (right) and 2
 /// (middle); a touch is pointer 0 and up (its finger id) with button 0. Plain properties, so a
-/// recorded run serializes to JSON as is.
+/// recorded run serializes to JSON as is. A value, so a frame full of pointer moves makes no
+/// garbage; made with <c>new()</c> or the factories it is the mouse's, while <c>default</c> names
+/// pointer 0.
 /// </summary>
-public sealed record InputEvent
+public readonly record struct InputEvent
 {
     /// <summary>The pointer id of the mouse.</summary>
     public const int Mouse = -1;
+
+    // Declared so that new() and the JSON reader run the initialisers: an event is the mouse's unless it says otherwise.
+    public InputEvent()
+    {
+    }
 
     /// <summary>The frame (<see cref="Timing.Time.frameCount"/>) the event belongs to; 0 means "the next frame read".</summary>
     public int Frame { get; init; }

@@ -24,7 +24,7 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Receives the pointer events of each frame; none leaves the UI without pointer input.</summary>
     public EventSystem? EventSystem { get; set; }
 
-    /// <summary>The events of the current frame, as read from the source.</summary>
+    /// <summary>The events of the current frame, as read from the source; valid until the next frame reads it again.</summary>
     public IReadOnlyList<InputEvent> FrameEvents { get; private set; } = [];
 
     /// <summary>Main thread, first thing in the frame.</summary>

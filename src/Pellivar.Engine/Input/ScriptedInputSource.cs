@@ -7,6 +7,7 @@ namespace Pellivar.Engine.Input;
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly List<InputEvent> _pending = [];
+    private readonly List<InputEvent> _due = [];
 
     /// <summary>Queues an event; one with <see cref="InputEvent.Frame"/> 0 comes in the next frame read.</summary>
     public ScriptedInputSource Push(InputEvent e)
@@ -33,16 +34,18 @@ public sealed class ScriptedInputSource : IInputSource
 
     public int PendingCount => _pending.Count;
 
+    /// <summary>The events due by <paramref name="frame"/>, in the order they were queued, in a list the next read refills.</summary>
     public IReadOnlyList<InputEvent> ReadFrame(int frame)
     {
-        if (_pending.Count == 0) return [];
-        var due = new List<InputEvent>();
-        _pending.RemoveAll(e =>
+        _due.Clear();
+        var kept = 0;
+        for (var i = 0; i < _pending.Count; i++)
         {
-            if (e.Frame != 0 && e.Frame > frame) return false;
-            due.Add(e with { Frame = frame });
-            return true;
-        });
-        return due;
+            var e = _pending[i];
+            if (e.Frame != 0 && e.Frame > frame) _pending[kept++] = e;
+            else _due.Add(e with { Frame = frame });
+        }
+        _pending.RemoveRange(kept, _pending.Count - kept);
+        return _due;
     }
 }

@@ -73,7 +73,7 @@ public static class InputRecording
                     lastFrame = ReadEnd(lines[i], events);
                     continue;
                 }
-                var e = JsonSerializer.Deserialize<InputEvent>(lines[i], Json) ?? throw new JsonException("null event");
+                var e = JsonSerializer.Deserialize<InputEvent>(lines[i], Json);
                 if (e.Frame < 1) throw new JsonException($"frame {e.Frame} is not a frame number");
                 if (events.Count > 0 && e.Frame < events[^1].Frame) throw new JsonException("frames go backwards");
                 events.Add(e);

@@ -6,6 +6,7 @@ namespace Pellivar.App.Replay;
 public sealed class ReplayInputSource : IInputSource
 {
     private readonly IReadOnlyList<InputEvent> _events;
+    private readonly List<InputEvent> _due = [];
     private int _next;
 
     public ReplayInputSource(IReadOnlyList<InputEvent> events) => _events = events;
@@ -13,13 +14,13 @@ public sealed class ReplayInputSource : IInputSource
     /// <summary>True once every recorded event has been handed out.</summary>
     public bool Finished => _next >= _events.Count;
 
+    /// <summary>The recorded events of <paramref name="frame"/>, in a list the next read refills.</summary>
     public IReadOnlyList<InputEvent> ReadFrame(int frame)
     {
         // Events of frames already past (a frame the host skipped) are dropped, never delivered late.
         while (_next < _events.Count && _events[_next].Frame < frame) _next++;
-        if (_next >= _events.Count || _events[_next].Frame != frame) return [];
-        var due = new List<InputEvent>();
-        while (_next < _events.Count && _events[_next].Frame == frame) due.Add(_events[_next++]);
-        return due;
+        _due.Clear();
+        while (_next < _events.Count && _events[_next].Frame == frame) _due.Add(_events[_next++]);
+        return _due;
     }
 }

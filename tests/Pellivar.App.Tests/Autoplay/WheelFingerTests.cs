@@ -45,7 +45,7 @@ public sealed class WheelFingerTests : IDisposable
 
     private void Send(InputEvent? e)
     {
-        if (e is not null) _input.Push(e);
+        if (e is { } due) _input.Push(due);
         EngineLoop.Run(1, 1f / 60f);
     }
 

@@ -104,6 +104,22 @@ public sealed class InputTests : EngineTest
         Assert.Equal(TouchPhase.Stationary, InputState.GetTouch(1).phase);
     }
 
+    [Fact]
+    public void A_warm_scripted_source_reads_a_frame_with_a_pointer_move_without_garbage()
+    {
+        var source = new ScriptedInputSource().Push(InputEvent.PointerMove(1, 2));
+        source.ReadFrame(1);
+        source.Push(InputEvent.PointerMove(3, 4)).Push(InputEvent.KeyDown(KeyCode.H) with { Frame = 9 });
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var events = source.ReadFrame(2);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(InputEvent.PointerMove(3, 4) with { Frame = 2 }, Assert.Single(events));
+        Assert.Equal(1, source.PendingCount);
+    }
+
     private long BytesOfFrames(int frames)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
