@@ -15,6 +15,12 @@ internal static class SharedWorkers
 
     public static void Release() => Gate.Exit();
 
+    /// <summary>
+    /// The most parts a pass is split into: two for each thread of the pool, so that a thread held
+    /// up by other work delays less of the pass.
+    /// </summary>
+    public static int MostParts => 2 * JitterPool.Instance.ThreadCount;
+
     /// <summary>Where part <paramref name="part"/> of <paramref name="parts"/> consecutive, near-equal parts of <paramref name="count"/> items starts (and the one before it ends).</summary>
     public static int PartStart(int count, int part, int parts) => (int)((long)count * part / parts);
 
