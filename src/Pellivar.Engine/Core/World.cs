@@ -17,7 +17,9 @@ internal sealed class World(EngineContext engine)
     private readonly HookList _guiDrawers = new(HookSet.OnGUI);
     private readonly List<MonoBehaviour> _all = [];
     private bool _behaviourDestroyed;
-    private readonly List<MonoBehaviour> _startQueue = [];
+    private List<MonoBehaviour> _startQueue = [];
+    // The batch a start pass walks, traded with the queue, which then takes what the starts enable.
+    private List<MonoBehaviour> _starting = [];
     // The members of the start queue, so that a burst of new components does not search the queue for each one.
     private readonly HashSet<MonoBehaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = [];
@@ -116,6 +118,8 @@ internal sealed class World(EngineContext engine)
     private void Register(MonoBehaviour mb)
     {
         _all.Add(mb);
+        // Room to destroy as many objects in one frame as there are behaviours, made while they are made.
+        _destroyQueue.EnsureCapacity(_all.Count);
         _updaters.Add(mb);
         _fixedUpdaters.Add(mb);
         _lateUpdaters.Add(mb);
@@ -128,15 +132,15 @@ internal sealed class World(EngineContext engine)
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToArray();
-        _startQueue.Clear();
+        (_starting, _startQueue) = (_startQueue, _starting);
         _startQueued.Clear();
-        foreach (var mb in batch)
+        foreach (var mb in _starting)
         {
             if (!mb.isActiveAndEnabled || !Lifecycle.Allows(mb, LifecycleMove.Start)) continue;
             Lifecycle.Advance(mb, LifecycleMove.Start);
             Guard(mb, "Start", static x => ((MonoBehaviour)x).Start());
         }
+        _starting.Clear();
     }
 
     public void RunUpdates() => _updaters.Run(static mb => mb.Update(), "Update");
