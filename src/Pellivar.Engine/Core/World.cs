@@ -132,6 +132,8 @@ internal sealed class World(EngineContext engine)
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
+        // Either list can hold the largest batch so far, so that neither grows as it takes its turn as the queue.
+        _starting.EnsureCapacity(_startQueue.Count);
         (_starting, _startQueue) = (_startQueue, _starting);
         _startQueued.Clear();
         foreach (var mb in _starting)
