@@ -98,7 +98,14 @@ internal sealed class World(EngineContext engine)
     {
         if (!Lifecycle.Advance(b, LifecycleMove.Enable)) return;
         Guard(b, "OnEnable", static x => ((Behaviour)x).EngineEnable());
-        if (b is MonoBehaviour mb && !b.IsDestroyedOrDestroying && Lifecycle.Allows(mb, LifecycleMove.Start) && _startQueued.Add(mb)) _startQueue.Add(mb);
+        if (b is MonoBehaviour mb && !b.IsDestroyedOrDestroying && Lifecycle.Allows(mb, LifecycleMove.Start) && _startQueued.Add(mb)) Queue(mb);
+    }
+
+    private void Queue(MonoBehaviour mb)
+    {
+        _startQueue.Add(mb);
+        // The batch a pass trades the queue for can hold as many, so that neither grows when it takes its turn as the queue.
+        _starting.EnsureCapacity(_startQueue.Count);
     }
 
     private static void Disable(Behaviour b)
@@ -132,8 +139,6 @@ internal sealed class World(EngineContext engine)
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        // Either list can hold the largest batch so far, so that neither grows as it takes its turn as the queue.
-        _starting.EnsureCapacity(_startQueue.Count);
         (_starting, _startQueue) = (_startQueue, _starting);
         _startQueued.Clear();
         foreach (var mb in _starting)
