@@ -17,9 +17,10 @@ internal static class SharedWorkers
 
     /// <summary>
     /// The most parts a pass is split into: two for each thread of the pool, so that a thread held
-    /// up by other work delays less of the pass.
+    /// up by other work delays less of the pass. Asked before the pool is first used, it tells what
+    /// the pool will have, without starting its threads.
     /// </summary>
-    public static int MostParts => 2 * JitterPool.Instance.ThreadCount;
+    public static int MostParts => 2 * (JitterPool.InstanceInitialized ? JitterPool.Instance.ThreadCount : JitterPool.ThreadCountSuggestion);
 
     /// <summary>Where part <paramref name="part"/> of <paramref name="parts"/> consecutive, near-equal parts of <paramref name="count"/> items starts (and the one before it ends).</summary>
     public static int PartStart(int count, int part, int parts) => (int)((long)count * part / parts);
