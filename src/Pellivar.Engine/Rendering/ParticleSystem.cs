@@ -132,7 +132,7 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // Room for as many particles as the system may hold, and its draws, made when it is switched on:
-    // a system played on every ball that arrives then emits without allocating.
+    // a system played again and again, however often, then emits without allocating.
     private void MakeReady()
     {
         var capacity = Math.Max(0, maxParticles);
