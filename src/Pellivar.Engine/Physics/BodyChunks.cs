@@ -60,11 +60,11 @@ internal sealed class BodyChunks
     }
 
     /// <summary>Makes the chunks of a pass split across the pool, so that the first such pass makes none.</summary>
-    public void ReserveParts() => Grow(SharedWorkers.MostParts);
+    public void ReserveParts() => SharedWorkers.Grow(ref _chunks, SharedWorkers.MostParts);
 
     private void Split(int count, int parts, bool alone)
     {
-        Grow(parts);
+        SharedWorkers.Grow(ref _chunks, parts);
         _used = parts;
         if (!alone && SharedWorkers.MostParts != _reservedParts) _reserved = 0;
         for (var part = 0; part < parts; part++)
@@ -75,14 +75,5 @@ internal sealed class BodyChunks
             chunk.Alone = alone;
             chunk.Clear();
         }
-    }
-
-    private void Grow(int parts)
-    {
-        if (_chunks.Length >= parts) return;
-        var grown = new BodyChunk[parts];
-        _chunks.CopyTo(grown, 0);
-        for (var i = _chunks.Length; i < parts; i++) grown[i] = new BodyChunk();
-        _chunks = grown;
     }
 }

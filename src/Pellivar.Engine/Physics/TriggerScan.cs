@@ -97,7 +97,7 @@ internal sealed class TriggerScan
     public void Reserve(int movers)
     {
         var parts = movers < ParallelFromMovers ? 1 : PartsFor(movers);
-        Grow(parts);
+        SharedWorkers.Grow(ref _parts, parts);
         _parts[0].Hits.EnsureCapacity(movers);
         // A range holds fewer than two least ranges' worth of movers until the pool's share is more.
         var perPart = Math.Max(2 * LeastPerPart, movers / parts + 1);
@@ -108,18 +108,9 @@ internal sealed class TriggerScan
     // The ranges a run over this many movers on the pool is split into.
     private static int PartsFor(int movers) => Math.Clamp(movers / LeastPerPart, 1, SharedWorkers.MostParts);
 
-    private void Grow(int parts)
-    {
-        if (_parts.Length >= parts) return;
-        var grown = new ScanPart[parts];
-        _parts.CopyTo(grown, 0);
-        for (var i = _parts.Length; i < parts; i++) grown[i] = new ScanPart();
-        _parts = grown;
-    }
-
     private int Split(int count, int parts)
     {
-        Grow(parts);
+        SharedWorkers.Grow(ref _parts, parts);
         _used = parts;
         for (var p = 0; p < parts; p++)
         {
