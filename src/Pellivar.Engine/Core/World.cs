@@ -104,7 +104,8 @@ internal sealed class World(EngineContext engine)
     private void Queue(MonoBehaviour mb)
     {
         _startQueue.Add(mb);
-        // The batch a pass trades the queue for can hold as many, so that neither grows when it takes its turn as the queue.
+        // The batch a pass trades the queue for can hold as many, so that neither grows when it takes its turn
+        // as the queue; a batch being walked may grow so, as its walk goes by index.
         _starting.EnsureCapacity(_startQueue.Count);
     }
 
@@ -141,8 +142,9 @@ internal sealed class World(EngineContext engine)
         if (_startQueue.Count == 0) return;
         (_starting, _startQueue) = (_startQueue, _starting);
         _startQueued.Clear();
-        foreach (var mb in _starting)
+        for (var i = 0; i < _starting.Count; i++)
         {
+            var mb = _starting[i];
             if (!mb.isActiveAndEnabled || !Lifecycle.Allows(mb, LifecycleMove.Start)) continue;
             Lifecycle.Advance(mb, LifecycleMove.Start);
             Guard(mb, "Start", static x => ((MonoBehaviour)x).Start());
