@@ -17,7 +17,9 @@ internal sealed class World(EngineContext engine)
     private readonly HookList _guiDrawers = new(HookSet.OnGUI);
     private readonly List<MonoBehaviour> _all = [];
     private bool _behaviourDestroyed;
-    private readonly List<MonoBehaviour> _startQueue = [];
+    private List<MonoBehaviour> _startQueue = [];
+    // The batch a start pass walks, traded with the queue, which then takes what the starts enable.
+    private List<MonoBehaviour> _starting = [];
     // The members of the start queue, so that a burst of new components does not search the queue for each one.
     private readonly HashSet<MonoBehaviour> _startQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = [];
@@ -96,7 +98,15 @@ internal sealed class World(EngineContext engine)
     {
         if (!Lifecycle.Advance(b, LifecycleMove.Enable)) return;
         Guard(b, "OnEnable", static x => ((Behaviour)x).EngineEnable());
-        if (b is MonoBehaviour mb && !b.IsDestroyedOrDestroying && Lifecycle.Allows(mb, LifecycleMove.Start) && _startQueued.Add(mb)) _startQueue.Add(mb);
+        if (b is MonoBehaviour mb && !b.IsDestroyedOrDestroying && Lifecycle.Allows(mb, LifecycleMove.Start) && _startQueued.Add(mb)) Queue(mb);
+    }
+
+    private void Queue(MonoBehaviour mb)
+    {
+        _startQueue.Add(mb);
+        // The batch a pass trades the queue for can hold as many, so that neither grows when it takes its turn
+        // as the queue; a batch being walked may grow so, as its walk goes by index.
+        _starting.EnsureCapacity(_startQueue.Count);
     }
 
     private static void Disable(Behaviour b)
@@ -116,6 +126,8 @@ internal sealed class World(EngineContext engine)
     private void Register(MonoBehaviour mb)
     {
         _all.Add(mb);
+        // Room to destroy as many objects in one frame as there are behaviours, made while they are made.
+        _destroyQueue.EnsureCapacity(_all.Count);
         _updaters.Add(mb);
         _fixedUpdaters.Add(mb);
         _lateUpdaters.Add(mb);
@@ -128,15 +140,16 @@ internal sealed class World(EngineContext engine)
     public void RunStarts()
     {
         if (_startQueue.Count == 0) return;
-        var batch = _startQueue.ToArray();
-        _startQueue.Clear();
+        (_starting, _startQueue) = (_startQueue, _starting);
         _startQueued.Clear();
-        foreach (var mb in batch)
+        for (var i = 0; i < _starting.Count; i++)
         {
+            var mb = _starting[i];
             if (!mb.isActiveAndEnabled || !Lifecycle.Allows(mb, LifecycleMove.Start)) continue;
             Lifecycle.Advance(mb, LifecycleMove.Start);
             Guard(mb, "Start", static x => ((MonoBehaviour)x).Start());
         }
+        _starting.Clear();
     }
 
     public void RunUpdates() => _updaters.Run(static mb => mb.Update(), "Update");

@@ -1,5 +1,3 @@
-using JitterPool = Jitter2.Parallelization.ThreadPool;
-
 namespace Pellivar.Engine.Physics;
 
 /// <summary>
@@ -15,8 +13,8 @@ internal sealed class BodyChunks
     private BodyChunk[] _chunks = [];
     private int _used;
     private int _reserved;
-    // The most ranges a pass has been split into; room is made for as many.
-    private int _splitParts;
+    // The split the lists' room was made for; a pool given another number of threads since needs it made again.
+    private int _reservedParts;
 
     /// <summary>The chunks the last <see cref="Run"/> filled, in list order.</summary>
     public ReadOnlySpan<BodyChunk> Used => _chunks.AsSpan(0, _used);
@@ -36,7 +34,7 @@ internal sealed class BodyChunks
         }
         try
         {
-            Split(count, Math.Max(1, Math.Min(2 * JitterPool.Instance.ThreadCount, count)), alone: false);
+            Split(count, Math.Max(1, Math.Min(SharedWorkers.MostParts, count)), alone: false);
             SharedWorkers.Run(pass, Used);
         }
         finally
@@ -46,29 +44,29 @@ internal sealed class BodyChunks
     }
 
     /// <summary>
-    /// Makes room in the chunks' lists for a pass over <paramref name="bodies"/> bodies, as one
-    /// range or in as many as the last split, doubling as the world grows: the lists then grow in
+    /// Makes the chunks, and room in their lists, for a pass over <paramref name="bodies"/> bodies,
+    /// as one range or split across the pool, doubling as the world grows: the lists then grow in
     /// the frame that makes a body, not on whichever thread fills them in a later pass.
     /// </summary>
     public void Reserve(int bodies)
     {
         if (bodies <= _reserved) return;
         _reserved = Math.Max(bodies, _reserved * 2);
-        var parts = Math.Max(1, _splitParts);
-        Grow(parts);
+        var parts = SharedWorkers.MostParts;
+        _reservedParts = parts;
+        ReserveParts();
         _chunks[0].Reserve(_reserved);
         for (var part = 1; part < parts; part++) _chunks[part].Reserve(_reserved / parts + 1);
     }
 
+    /// <summary>Makes the chunks of a pass split across the pool, so that the first such pass makes none.</summary>
+    public void ReserveParts() => SharedWorkers.Grow(ref _chunks, SharedWorkers.MostParts);
+
     private void Split(int count, int parts, bool alone)
     {
-        Grow(parts);
+        SharedWorkers.Grow(ref _chunks, parts);
         _used = parts;
-        if (!alone && parts > _splitParts)
-        {
-            _splitParts = parts;
-            _reserved = 0;
-        }
+        if (!alone && SharedWorkers.MostParts != _reservedParts) _reserved = 0;
         for (var part = 0; part < parts; part++)
         {
             var chunk = _chunks[part];
@@ -77,14 +75,5 @@ internal sealed class BodyChunks
             chunk.Alone = alone;
             chunk.Clear();
         }
-    }
-
-    private void Grow(int parts)
-    {
-        if (_chunks.Length >= parts) return;
-        var grown = new BodyChunk[parts];
-        _chunks.CopyTo(grown, 0);
-        for (var i = _chunks.Length; i < parts; i++) grown[i] = new BodyChunk();
-        _chunks = grown;
     }
 }

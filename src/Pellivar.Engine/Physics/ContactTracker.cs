@@ -123,9 +123,13 @@ internal sealed class ContactTracker : IDisposable
 
     /// <summary>
     /// Forgets the contacts of a collider that left physics or lost its shapes; the simulation drops
-    /// them without end events. Done in one pass before the next step's events are counted.
+    /// them without end events. Done in one pass before the next step's events are counted; while
+    /// nothing touches, there is nothing to forget, and a crowd leaving adds no one.
     /// </summary>
-    public void Forget(Collider collider) => _forgotten.Add(collider.Id);
+    public void Forget(Collider collider)
+    {
+        if (_touching.Count > 0) _forgotten.Add(collider.Id);
+    }
 
     private void DropForgotten()
     {

@@ -184,6 +184,7 @@ public sealed partial class PhysicsSystem
         // Kept bodies count too: the step's buffers then grow while a pool is filled, not as it hands out.
         _triggers.Reserve(_bodies.Count + _kept.Count);
         _chunks.Reserve(_bodies.Count + _kept.Count);
+        _passChunks.ReserveParts();
     }
 
     private void RemoveBody(PhysicsBody body)

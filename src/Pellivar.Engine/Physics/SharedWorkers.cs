@@ -15,6 +15,23 @@ internal static class SharedWorkers
 
     public static void Release() => Gate.Exit();
 
+    /// <summary>
+    /// The most parts a pass is split into: two for each thread of the pool, so that a thread held
+    /// up by other work delays less of the pass. Asked before the pool is first used, it tells what
+    /// the pool will have, without starting its threads.
+    /// </summary>
+    public static int MostParts => 2 * (JitterPool.InstanceInitialized ? JitterPool.Instance.ThreadCount : JitterPool.ThreadCountSuggestion);
+
+    /// <summary>Makes <paramref name="parts"/> hold at least <paramref name="count"/> parts, keeping those made before.</summary>
+    public static void Grow<T>(ref T[] parts, int count) where T : new()
+    {
+        if (parts.Length >= count) return;
+        var grown = new T[count];
+        parts.CopyTo(grown, 0);
+        for (var i = parts.Length; i < count; i++) grown[i] = new T();
+        parts = grown;
+    }
+
     /// <summary>Where part <paramref name="part"/> of <paramref name="parts"/> consecutive, near-equal parts of <paramref name="count"/> items starts (and the one before it ends).</summary>
     public static int PartStart(int count, int part, int parts) => (int)((long)count * part / parts);
 

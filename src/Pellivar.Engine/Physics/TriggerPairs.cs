@@ -32,6 +32,7 @@ internal sealed class TriggerPairs
     {
         _slots.EnsureCapacity(pairs);
         if (_entries.Length < pairs) Array.Resize(ref _entries, pairs);
+        _free.EnsureCapacity(_entries.Length);
     }
 
     /// <summary>Finds the pair, looking first in the slot <paramref name="hint"/>, where it was seen last.</summary>
@@ -101,7 +102,12 @@ internal sealed class TriggerPairs
 
     private int Append()
     {
-        if (_used == _entries.Length) Array.Resize(ref _entries, Math.Max(4, _entries.Length * 2));
+        if (_used == _entries.Length)
+        {
+            Array.Resize(ref _entries, Math.Max(4, _entries.Length * 2));
+            // Every slot may be freed in one step: the sweep then pushes without growing.
+            _free.EnsureCapacity(_entries.Length);
+        }
         return _used++;
     }
 }

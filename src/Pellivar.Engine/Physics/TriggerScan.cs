@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Pellivar.Engine.Core;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Pellivar.Engine.Physics;
 
@@ -79,7 +78,7 @@ internal sealed class TriggerScan
         {
             try
             {
-                var parts = Split(count, Math.Clamp(count / LeastPerPart, 1, 2 * JitterPool.Instance.ThreadCount));
+                var parts = Split(count, PartsFor(count));
                 SharedWorkers.Run(_scanPart, _parts.AsSpan(0, parts));
             }
             finally
@@ -90,15 +89,28 @@ internal sealed class TriggerScan
         OrderByTrigger();
     }
 
+    /// <summary>
+    /// Makes the ranges, and room for their overlaps and the ordered ones, for a run over
+    /// <paramref name="movers"/> movers, each overlapping one trigger, on one thread or on the pool,
+    /// so that they grow in the frame that makes a body rather than in a later step.
+    /// </summary>
+    public void Reserve(int movers)
+    {
+        var parts = movers < ParallelFromMovers ? 1 : PartsFor(movers);
+        SharedWorkers.Grow(ref _parts, parts);
+        _parts[0].Hits.EnsureCapacity(movers);
+        // A range holds fewer than two least ranges' worth of movers until the pool's share is more.
+        var perPart = Math.Max(2 * LeastPerPart, movers / parts + 1);
+        for (var p = 1; p < parts; p++) _parts[p].Hits.EnsureCapacity(perPart);
+        if (_ordered.Length < movers) Array.Resize(ref _ordered, movers);
+    }
+
+    // The ranges a run over this many movers on the pool is split into.
+    private static int PartsFor(int movers) => Math.Clamp(movers / LeastPerPart, 1, SharedWorkers.MostParts);
+
     private int Split(int count, int parts)
     {
-        if (_parts.Length < parts)
-        {
-            var grown = new ScanPart[parts];
-            _parts.CopyTo(grown, 0);
-            for (var i = _parts.Length; i < parts; i++) grown[i] = new ScanPart();
-            _parts = grown;
-        }
+        SharedWorkers.Grow(ref _parts, parts);
         _used = parts;
         for (var p = 0; p < parts; p++)
         {

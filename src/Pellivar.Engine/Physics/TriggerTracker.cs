@@ -56,6 +56,8 @@ internal sealed class TriggerTracker
         _reserved = Math.Max(bodies, _reserved * 2);
         _pairs.EnsureCapacity(_reserved);
         _reports.EnsureCapacity(_reserved);
+        _scan.Reserve(_reserved);
+        _movers.EnsureCapacity(SharedWorkers.MostParts);
     }
 
     /// <summary>True while there are triggers, or pairs still to end: only then are movers worth collecting.</summary>

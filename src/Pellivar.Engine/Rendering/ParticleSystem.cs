@@ -68,6 +68,8 @@ public sealed class ParticleSystem : Behaviour
     private bool _emitting;
     private bool _hasPlayedOnAwake;
     private Random? _random;
+    // The seed of draws made ready when the system was switched on, until the first emission takes them.
+    private int? _readySeed;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot run has ended and its last particle died.</summary>
     public bool isPlaying { get; private set; }
@@ -111,22 +113,41 @@ public sealed class ParticleSystem : Behaviour
     {
         if (count <= 0) return;
         var capacity = Math.Max(0, maxParticles);
-        // Grown, doubling, only when the burst does not fit: not on every emit below the cap.
+        // A limit raised since the system was switched on: grown, doubling, only when the burst does not fit.
         if (_count + count > _particles.Length && _particles.Length < capacity)
             Array.Resize(ref _particles, Math.Min(capacity, Math.Max(16, Math.Max(_count + count, _particles.Length * 2))));
-        _random ??= new Random(randomSeed);
+        var random = Draws();
         var origin = transform.position;
         var axis = transform.up;
         for (var i = 0; i < count && _count < capacity; i++)
         {
-            var speed = startSpeed * (1 - speedVariation * (float)_random.NextDouble());
+            var speed = startSpeed * (1 - speedVariation * (float)random.NextDouble());
             _particles[_count++] = new Particle
             {
                 position = origin,
-                velocity = RandomDirection(axis) * speed,
+                velocity = RandomDirection(random, axis) * speed,
                 lifetime = startLifetime,
             };
         }
+    }
+
+    // Room for as many particles as the system may hold, and its draws, made when it is switched on:
+    // a system played again and again, however often, then emits without allocating.
+    private void MakeReady()
+    {
+        var capacity = Math.Max(0, maxParticles);
+        if (_particles.Length < capacity) Array.Resize(ref _particles, capacity);
+        if (_random is not null) return;
+        _random = new Random(randomSeed);
+        _readySeed = randomSeed;
+    }
+
+    // The draws follow the seed as it is at the first emission.
+    private Random Draws()
+    {
+        if (_random is null || _readySeed is { } seed && seed != randomSeed) _random = new Random(randomSeed);
+        _readySeed = null;
+        return _random;
     }
 
     /// <summary>Advances the particles by <paramref name="dt"/> game seconds. Called by <see cref="ParticleSimulator"/>.</summary>
@@ -173,9 +194,8 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    private Vector3 RandomDirection(Vector3 axis)
+    private Vector3 RandomDirection(Random r, Vector3 axis)
     {
-        var r = _random!;
         var cosMax = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * Mathf.Deg2Rad);
         var cos = 1 - (float)r.NextDouble() * (1 - cosMax);
         var sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
@@ -188,6 +208,7 @@ public sealed class ParticleSystem : Behaviour
     internal override void EngineEnable()
     {
         RenderWorld.Add(this);
+        MakeReady();
         if (playOnAwake && !_hasPlayedOnAwake)
         {
             _hasPlayedOnAwake = true;

@@ -36,6 +36,16 @@ public sealed class CrowdTriggerTests : PhysicsTest
         public override void OnTriggerExit(Collider other) => Journal.Add($"{name} exit {other.name}");
     }
 
+    /// <summary>Counts the trigger reports its object hears, stays included, without allocating.</summary>
+    private sealed class Counted : MonoBehaviour
+    {
+        public int Heard;
+
+        public override void OnTriggerEnter(Collider other) => Heard++;
+        public override void OnTriggerStay(Collider other) => Heard++;
+        public override void OnTriggerExit(Collider other) => Heard++;
+    }
+
     private sealed class Catcher : MonoBehaviour
     {
         public override void OnTriggerEnter(Collider other) => other.gameObject.SetActive(false);
@@ -97,6 +107,37 @@ public sealed class CrowdTriggerTests : PhysicsTest
             Assert.Contains(alone, line => line.Contains(heard, StringComparison.Ordinal));
         Assert.Equal(alone.Count, spread.Count);
         Assert.Equal(alone, spread);
+    }
+
+    [Fact]
+    public void TheFirstStepOfACrowdJustMadeAllocatesNothingOfTheEnginesOnTheMainThread()
+    {
+        // The pool is one for the process and makes its task objects the first time it runs as many passes at once: a first crowd warms it.
+        FirstStepOfACrowd();
+        EngineLoop.Initialize(Clock);
+        EngineLoop.AddSystem(System = new PhysicsSystem());
+
+        var (allocated, heard) = FirstStepOfACrowd();
+
+        Assert.True(System.DynamicBodyCount >= Crowd, "the crowd was stepped");
+        Assert.True(heard > 0, "the crowd's lowest balls were reported in the cup");
+        Assert.Equal(0, allocated);
+    }
+
+    // Made between frames, as a gate makes balls, with a script each that starts in the next frame: its
+    // step, the passes in chunks, the tests on the workers and the reports use room made with the balls.
+    private (long Allocated, int Heard) FirstStepOfACrowd()
+    {
+        System.Threading = PhysicsThreading.MultiThreaded;
+        var inner = new Vector3(10, 10, 1.5f);
+        Trough(inner, 0.5f);
+        var cup = Box(new Vector3(0, -4, 0), new Vector3(10, 2, 1.5f), null, "cup", trigger: true).AddComponent<Counted>();
+        Frames(1);
+        foreach (var ball in Pile(Crowd, inner)) ball.AddComponent<Counted>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1);
+        return (GC.GetAllocatedBytesForCurrentThread() - before - System.LastStep.SimulationBytes, cup.Heard);
     }
 
     [Fact]

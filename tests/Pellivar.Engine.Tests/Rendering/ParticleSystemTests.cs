@@ -44,6 +44,31 @@ public sealed class ParticleSystemTests : EngineTest
     }
 
     [Fact]
+    public void ASystemSwitchedOnPlaysUpToItsLimitWithoutAllocating()
+    {
+        var ps = Make(p => { p.burstCount = 6; p.maxParticles = 300; });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) ps.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, ps.particleCount);
+    }
+
+    [Fact]
+    public void TheDrawsFollowTheSeedAsItIsAtTheFirstEmission()
+    {
+        var seededLate = Make(p => p.burstCount = 5);
+        seededLate.randomSeed = 7;
+        seededLate.Play();
+        var seededEarly = Make(p => { p.burstCount = 5; p.randomSeed = 7; });
+        seededEarly.Play();
+        var other = Make(p => { p.burstCount = 5; p.randomSeed = 8; });
+        other.Play();
+
+        Assert.Equal(seededEarly.particles.ToArray().Select(p => p.velocity), seededLate.particles.ToArray().Select(p => p.velocity));
+        Assert.NotEqual(seededEarly.particles.ToArray().Select(p => p.velocity), other.particles.ToArray().Select(p => p.velocity));
+    }
+
+    [Fact]
     public void PlayOnAwakeBurstsWhenTheCopyIsCreated()
     {
         var ps = Make(p => p.burstCount = 7, playOnAwake: true);
