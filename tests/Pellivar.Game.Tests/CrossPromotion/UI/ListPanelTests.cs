@@ -139,7 +139,8 @@ public class ListPanelTests : PanelTest
         var manager = Start();
         var panel = Panel<ListAppPanel>(manager, UIPanelName.ListAppPanel);
         panel.StopRefreshTimer();
-        var lines = LogLines.Lines.Count;
+        // Only the panel's own lines: the local server logs from its own threads as it answers.
+        var lines = PanelLines("ListAppPanel").Length;
         var events = 0;
         panel.OnTimerStop += () => events++;
         panel.OnTimerReset += () => events++;
@@ -147,8 +148,8 @@ public class ListPanelTests : PanelTest
         panel.PauseRefreshTimer();
         panel.ResumeRefreshTimer();
         panel.ResetRefreshTimer();
-        Assert.Equal(lines, LogLines.Lines.Count);
         var logged = PanelLines("ListAppPanel").Length;
+        Assert.Equal(lines, logged);
         panel.ManualRefresh();
         Assert.Equal(0, events);
         // The local server may answer at once; the lines of its answer then follow these.
