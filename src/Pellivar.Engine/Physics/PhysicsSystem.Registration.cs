@@ -304,7 +304,9 @@ public sealed partial class PhysicsSystem
         {
             collider.BuiltFrame = frame;
             collider.Volume = collider.BuildTriggerVolume(frame.Scale);
-            foreach (var shape in collider.Shapes) shape.UpdateWorldBoundingBox(0);
+            // The broad phase takes the new size now, on this thread: left to the step, a shape that
+            // grew in place meets its neighbours in an order set by the worker threads' timing.
+            foreach (var shape in collider.Shapes) _world.DynamicTree.Update(shape, 0f);
         }
         else
         {
