@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Pellivar.Engine.Core;
@@ -304,9 +305,7 @@ public sealed partial class PhysicsSystem
         {
             collider.BuiltFrame = frame;
             collider.Volume = collider.BuildTriggerVolume(frame.Scale);
-            // The broad phase takes the new size now, on this thread: left to the step, a shape that
-            // grew in place meets its neighbours in an order set by the worker threads' timing.
-            foreach (var shape in collider.Shapes) _world.DynamicTree.Update(shape, 0f);
+            foreach (var shape in collider.Shapes) FitInBroadPhase(shape);
         }
         else
         {
@@ -315,6 +314,16 @@ public sealed partial class PhysicsSystem
             BuildShapes(collider, body, frame);
         }
         if (body.IsDynamic) body.ApplyMass();
+    }
+
+    // A shape that outgrew its box in the broad phase is put back in the tree now, on this thread:
+    // left to a threaded step, a crowd of balls growing in place did not repeat from run to run.
+    // Most growth stays within the box's margin, and only a look is paid for it.
+    private void FitInBroadPhase(RigidBodyShape shape)
+    {
+        shape.UpdateWorldBoundingBox(0);
+        var tree = _world.DynamicTree;
+        if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, 0f);
     }
 
     // The collider's scale and its pose relative to the body's transform (bodies have no scale).
