@@ -21,6 +21,7 @@ public sealed class Division : MonoBehaviour
     public override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
+        GateFeedback.On(this);
     }
 
     /// <summary>Runs in the physics step when a collider enters the gate.</summary>

@@ -53,6 +53,13 @@ public sealed class FloatingChange : MonoBehaviour
             kept.gameObject.SetActive(true);
             return kept;
         }
+        var change = Made();
+        change.ShowAbove(gate);
+        return change;
+    }
+
+    private static FloatingChange Made()
+    {
         var go = new GameObject("gate change");
         var text = go.AddComponent<TextMesh>();
         text.characterSize = 0.7f;
@@ -60,12 +67,29 @@ public sealed class FloatingChange : MonoBehaviour
         text.alignment = TextAlignment.Center;
         var change = go.AddComponent<FloatingChange>();
         change._text = text;
-        change.ShowAbove(gate);
         return change;
     }
 
-    /// <summary>Makes room for the texts of changes before play, so that the first pass allocates no table.</summary>
-    public static void Prepare() => _ = Described.Value;
+    /// <summary>Labels a gate may show at once: one rises for <see cref="Seconds"/>, and a pass after <see cref="GateFeedback.JoinSeconds"/> starts the next.</summary>
+    public const int LabelsPerGate = 3;
+
+    /// <summary>
+    /// Before play: the table of the changes' texts, and labels enough for <paramref name="gates"/>
+    /// gates, switched off until a pass shows them, so that passes make nothing new.
+    /// </summary>
+    public static void Prepare(int gates)
+    {
+        _ = Described.Value;
+        var faded = Faded.Value;
+        var wanted = gates * LabelsPerGate;
+        faded.EnsureCapacity(wanted);
+        while (faded.Count < wanted)
+        {
+            var label = Made();
+            label.gameObject.SetActive(false);
+            faded.Push(label);
+        }
+    }
 
     /// <summary>How a change reads: "+12", or "−3" with a real minus sign.</summary>
     public static string Describe(int change)

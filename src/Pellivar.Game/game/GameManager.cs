@@ -136,11 +136,11 @@ public sealed class GameManager : MonoBehaviour
         Prewarm();
     }
 
-    // Made ahead at the level's start: the table of the gates' change texts, and balls. The gates
+    // Made ahead at the level's start: the gates' labels and the table of their texts, and balls. The gates
     // draw one of the coloured templates at random, or the worn skin's own.
     private void Prewarm()
     {
-        FloatingChange.Prepare();
+        FloatingChange.Prepare(GameObject.FindObjectsOfType<GateFeedback>().Length);
         if (prewarmBalls <= 0) return;
         var skin = SkinCatalog.Selected;
         if (SkinCatalog.WearsOwnMaterial(skin))

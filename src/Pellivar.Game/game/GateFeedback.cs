@@ -27,6 +27,7 @@ public sealed class GateFeedback : MonoBehaviour
     private Material? _flash;
     private Vector3 _bodyScale;
     private float _sincePass = float.PositiveInfinity;
+    private bool _rested = true;
     private FloatingChange? _rising;
 
     /// <summary>The label rising from this gate now, if any.</summary>
@@ -36,8 +37,10 @@ public sealed class GateFeedback : MonoBehaviour
     /// Reports that <paramref name="gate"/> changed the crowd by <paramref name="change"/> balls
     /// (negative for balls taken); 0 only flashes the gate. Called by the gates, in the physics step.
     /// </summary>
-    public static void Passed(MonoBehaviour gate, int change) =>
-        (gate.GetComponent<GateFeedback>() ?? gate.gameObject.AddComponent<GateFeedback>()).Show(change);
+    public static void Passed(MonoBehaviour gate, int change) => On(gate).Show(change);
+
+    /// <summary>The feedback of <paramref name="gate"/>, added on first need; gates ask for it as they wake, before play.</summary>
+    public static GateFeedback On(MonoBehaviour gate) => gate.GetComponent<GateFeedback>() ?? gate.gameObject.AddComponent<GateFeedback>();
 
     public override void Start()
     {
@@ -51,8 +54,12 @@ public sealed class GateFeedback : MonoBehaviour
     /// <summary>Main thread, every frame: the flash and the pop of the last pass.</summary>
     public override void Update()
     {
+        // A gate at rest since its last pass is left alone: a scale set every frame would make the
+        // gate's body look moved to everything that follows it.
+        if (_rested) return;
         _sincePass += Time.deltaTime;
         if (_bodyRenderer is not null && _flash is not null) _bodyRenderer.sharedMaterial = _sincePass < FlashSeconds ? _flash : _plain;
+        _rested = _sincePass >= MathF.Max(FlashSeconds, PopSeconds);
         if (_body is null) return;
         var pop = _sincePass < PopSeconds ? MathF.Sin(_sincePass / PopSeconds * MathF.PI) * PopScale : 0f;
         _body.localScale = _bodyScale * (1f + pop);
@@ -61,6 +68,7 @@ public sealed class GateFeedback : MonoBehaviour
     private void Show(int change)
     {
         _sincePass = 0f;
+        _rested = false;
         if (change == 0) return;
         if (Rising is not { } rising || rising.Age >= JoinSeconds || Math.Sign(change) != Math.Sign(rising.Amount))
         {

@@ -44,6 +44,7 @@ public sealed class Multiplicator : MonoBehaviour
     public override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
+        GateFeedback.On(this);
     }
 
     public override void Start()

@@ -20,6 +20,7 @@ public sealed class Subtraction : MonoBehaviour
     public override void Awake()
     {
         if (!IsAlive(instance)) instance = this;
+        GateFeedback.On(this);
     }
 
     public override void Start()
