@@ -20,6 +20,8 @@ public sealed class GateFeedback : MonoBehaviour
     private const float FlashSeconds = 0.12f;
     private const float PopSeconds = 0.2f;
     private const float PopScale = 0.18f;
+    // Past both the flash and the pop, a pass has nothing more to show.
+    private static readonly float RestSeconds = MathF.Max(FlashSeconds, PopSeconds);
 
     private Transform? _body;
     private MeshRenderer? _bodyRenderer;
@@ -27,7 +29,6 @@ public sealed class GateFeedback : MonoBehaviour
     private Material? _flash;
     private Vector3 _bodyScale;
     private float _sincePass = float.PositiveInfinity;
-    private bool _rested = true;
     private FloatingChange? _rising;
 
     /// <summary>The label rising from this gate now, if any.</summary>
@@ -55,11 +56,10 @@ public sealed class GateFeedback : MonoBehaviour
     public override void Update()
     {
         // A gate at rest since its last pass is left alone: a scale set every frame would make the
-        // gate's body look moved to everything that follows it.
-        if (_rested) return;
+        // gate's body look moved to everything that follows it. The frame that ends the pass puts it back.
+        if (_sincePass >= RestSeconds) return;
         _sincePass += Time.deltaTime;
         if (_bodyRenderer is not null && _flash is not null) _bodyRenderer.sharedMaterial = _sincePass < FlashSeconds ? _flash : _plain;
-        _rested = _sincePass >= MathF.Max(FlashSeconds, PopSeconds);
         if (_body is null) return;
         var pop = _sincePass < PopSeconds ? MathF.Sin(_sincePass / PopSeconds * MathF.PI) * PopScale : 0f;
         _body.localScale = _bodyScale * (1f + pop);
@@ -68,7 +68,6 @@ public sealed class GateFeedback : MonoBehaviour
     private void Show(int change)
     {
         _sincePass = 0f;
-        _rested = false;
         if (change == 0) return;
         if (Rising is not { } rising || rising.Age >= JoinSeconds || Math.Sign(change) != Math.Sign(rising.Amount))
         {
