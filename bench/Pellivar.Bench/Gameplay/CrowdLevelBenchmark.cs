@@ -19,7 +19,9 @@ namespace Pellivar.Bench.Gameplay;
 /// Plays a level scene headless, in frames of 1/60 s, with the autoplay at the wheel (or hands-off
 /// with "still"), and prints the cost of a frame (physics, gates, container, HUD, no drawing)
 /// against the size of the crowd in play, the cost of the bare physics step of the same bodies,
-/// their ratio (target at most 1.15 in every band), and the bytes allocated per frame on the main
+/// their ratio (target at most 1.15 in every band), the time Jitter2 spends outside its step
+/// (bodies and shapes put in and taken out, outgrown shapes put back in its broad phase) with the
+/// ratio that counts it as physics, and the bytes allocated per frame on the main
 /// thread by the game, the player's excluded: on average, and on the frames where no ball is
 /// created (target 0), split into frames where nothing is counted and frames where a ball reaches
 /// the container (its count label changes). Physics steps on 8 threads.
@@ -67,6 +69,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             var arrived = new bool[frames];
             var simulationBytes = new long[frames];
             var ownPhysics = new double[frames];
+            var library = new double[frames];
             var firstContainer = FillTriger.instance;
             var decidedAt = frames;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -77,6 +80,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 var inCup = FillTriger.instance?.BallCount ?? 0;
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread();
                 var playerBytes = player.AllocatedBytes;
+                var libraryTicks = physics.LibraryTicksOutsideSteps;
                 var started = Stopwatch.GetTimestamp();
                 EngineLoop.Step(1f / 60f);
                 var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -89,6 +93,7 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 // One physics step per 1/60 s frame: its simulation part is the bare engine's work on these bodies.
                 bare[f] = physics.StepCount > steps ? physics.LastStep.SimulationMilliseconds : 0;
                 simulationBytes[f] = physics.StepCount > steps ? physics.LastStep.SimulationBytes : 0;
+                library[f] = (physics.LibraryTicksOutsideSteps - libraryTicks) * 1000.0 / Stopwatch.Frequency;
                 ownPhysics[f] = physics.StepCount > steps ? physics.LastStep.Milliseconds - physics.LastStep.SimulationMilliseconds : 0;
                 crowd[f] = GameManager.instance?.count ?? 0;
                 if (decidedAt == frames && (FillTriger.instance != firstContainer || firstContainer?.isFilReach != false)) decidedAt = f;
@@ -104,7 +109,10 @@ public sealed class CrowdLevelBenchmark : IBenchmark
                 var ratio = bareMs > 0 ? $"{frameMs / bareMs:0.00}" : "-";
                 var playerMs = playing[from..to].Order().ToArray()[slice.Length / 2];
                 var ownMs = ownPhysics[from..to].Order().ToArray()[slice.Length / 2];
-                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms");
+                // Putting bodies in, taking them out and refitting them is the library's work too, outside its step.
+                var withLibrary = Enumerable.Range(from, to - from).Select(f => bare[f] + library[f]).Order().ToArray()[slice.Length / 2];
+                var libraryRatio = withLibrary > 0 ? $"{frameMs / withLibrary:0.00}" : "-";
+                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms; Jitter2 outside its step {library[from..to].Average():0.000} ms on average, ratio counting it as physics {libraryRatio}");
             }
             // Jitter2 allocates while its structures grow (a body's first contacts, islands and lists
             // reaching a new size), not in a settled crowd; per band this shows which is which.

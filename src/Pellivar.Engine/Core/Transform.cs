@@ -271,7 +271,7 @@ public class Transform : Component
     {
         CheckThread("Transform.SetSiblingIndex");
         if (parent is null) return;
-        parent._children.Remove(this);
+        parent._children.RemoveFromEitherEnd(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
     }
 
@@ -319,7 +319,7 @@ public class Transform : Component
         var worldRot = rotation;
         var worldScale = lossyScale;
 
-        if (parent is not null) parent._children.Remove(this);
+        if (parent is not null) parent._children.RemoveFromEitherEnd(this);
         else gameObject.Scene?.RemoveRoot(gameObject);
 
         parent = newParent;
@@ -378,7 +378,7 @@ public class Transform : Component
     {
     }
 
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child) => _children.RemoveFromEitherEnd(child);
 
     // Hooks a fresh copy under a parent without waking it; the cloner places and wakes it after.
     internal void AttachUnderForClone(Transform newParent)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -128,7 +129,9 @@ public sealed partial class PhysicsSystem
         RemoveRigidbody(rigidbody);
         if (rigidbody.KeptBody is not { } kept || kept.System != this) return;
         _kept.Take(kept);
+        var startedAt = Stopwatch.GetTimestamp();
         _world.Remove(kept.Body);
+        CountLibraryTime(startedAt);
     }
 
     // Puts a solid collider on the body it belongs to: its rigidbody's, or a static body of its own.
@@ -164,7 +167,9 @@ public sealed partial class PhysicsSystem
 
     private PhysicsBody CreateBody(Transform transform, Rigidbody? owner, MotionType motion)
     {
+        var startedAt = Stopwatch.GetTimestamp();
         var rigidBody = _world.CreateRigidBody();
+        CountLibraryTime(startedAt);
         rigidBody.AffectedByGravity = false;
         var body = new PhysicsBody(this, rigidBody, transform, owner);
         rigidBody.Tag = body;
@@ -191,7 +196,9 @@ public sealed partial class PhysicsSystem
     private void RemoveBody(PhysicsBody body)
     {
         Unlist(body);
+        var startedAt = Stopwatch.GetTimestamp();
         _world.Remove(body.Body);
+        CountLibraryTime(startedAt);
     }
 
     private void Unlist(PhysicsBody body)
@@ -270,7 +277,9 @@ public sealed partial class PhysicsSystem
         var shapes = ReuseOrBuildShapes(collider, frame);
         foreach (var shape in shapes)
         {
+            var startedAt = Stopwatch.GetTimestamp();
             body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            CountLibraryTime(startedAt);
             _shapeOwners[shape.ShapeId] = collider;
         }
         collider.Shapes = shapes;
@@ -289,7 +298,9 @@ public sealed partial class PhysicsSystem
         foreach (var shape in collider.Shapes)
         {
             _shapeOwners.Remove(shape.ShapeId);
+            var startedAt = Stopwatch.GetTimestamp();
             body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            CountLibraryTime(startedAt);
         }
         collider.SpareShapes = collider.Shapes;
         collider.Shapes = [];
@@ -323,7 +334,10 @@ public sealed partial class PhysicsSystem
     {
         shape.UpdateWorldBoundingBox(0);
         var tree = _world.DynamicTree;
-        if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape, 0f);
+        if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) return;
+        var startedAt = Stopwatch.GetTimestamp();
+        tree.Update(shape, 0f);
+        CountLibraryTime(startedAt);
     }
 
     // The collider's scale and its pose relative to the body's transform (bodies have no scale).

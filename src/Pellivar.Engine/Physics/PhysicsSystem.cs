@@ -177,6 +177,15 @@ public sealed partial class PhysicsSystem : IEngineSystem
     /// <summary>What the last step cost, report delivery excluded (that is the game's time); for benchmarks and diagnostics.</summary>
     public PhysicsStepCost LastStep { get; private set; }
 
+    /// <summary>
+    /// Time spent in the simulation library outside its steps since the engine started, in
+    /// <see cref="Stopwatch"/> ticks: bodies and shapes put in and taken out, outgrown shapes put
+    /// back in its broad phase. Work a bare world of the same bodies does too; for benchmarks.
+    /// </summary>
+    public long LibraryTicksOutsideSteps { get; private set; }
+
+    private void CountLibraryTime(long startedAt) => LibraryTicksOutsideSteps += Stopwatch.GetTimestamp() - startedAt;
+
     /// <summary>Drops the world and every tie to components; the engine is being reset.</summary>
     public void Shutdown()
     {

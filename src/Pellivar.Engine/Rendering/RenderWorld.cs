@@ -22,13 +22,13 @@ public static class RenderWorld
     private static RenderLists Lists => EngineContext.Current.RenderLists;
 
     internal static void Add(MeshRenderer r) => Lists.Renderers.Add(r);
-    internal static void Remove(MeshRenderer r) => Lists.Renderers.Remove(r);
+    internal static void Remove(MeshRenderer r) => Lists.Renderers.RemoveFromEitherEnd(r);
     internal static void Add(TextMesh t) => Lists.Texts.Add(t);
-    internal static void Remove(TextMesh t) => Lists.Texts.Remove(t);
+    internal static void Remove(TextMesh t) => Lists.Texts.RemoveFromEitherEnd(t);
     internal static void Add(ParticleSystem p) => Lists.Particles.Add(p);
-    internal static void Remove(ParticleSystem p) => Lists.Particles.Remove(p);
+    internal static void Remove(ParticleSystem p) => Lists.Particles.RemoveFromEitherEnd(p);
     internal static void Add(Camera c) => Lists.Cameras.Add(c);
-    internal static void Remove(Camera c) => Lists.Cameras.Remove(c);
+    internal static void Remove(Camera c) => Lists.Cameras.RemoveFromEitherEnd(c);
     internal static void Add(Light l) => Lists.Lights.Add(l);
-    internal static void Remove(Light l) => Lists.Lights.Remove(l);
+    internal static void Remove(Light l) => Lists.Lights.RemoveFromEitherEnd(l);
 }

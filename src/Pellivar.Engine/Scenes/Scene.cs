@@ -40,7 +40,7 @@ public sealed class Scene
         if (!wasLive && go.IsLive) Engine.World.OnObjectBecameLive(go);
     }
 
-    internal void RemoveRoot(GameObject go) => Roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => Roots.RemoveFromEitherEnd(go);
 
     public override string ToString() => $"{name} (#{buildIndex})";
 }
