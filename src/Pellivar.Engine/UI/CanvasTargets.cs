@@ -22,6 +22,9 @@ internal sealed class CanvasTargets
 
     private readonly record struct ComponentMark(Component Component, int State);
 
+    // The state of a graphic that is drawn and so can be hit.
+    private const int Showing = 1;
+
     private readonly List<ElementMark> _elements = [];
     private readonly List<ComponentMark> _components = [];
     private readonly List<HitTarget> _targets = [];
@@ -81,45 +84,53 @@ internal sealed class CanvasTargets
         }
         var rt = t as RectTransform;
         var layoutVersion = rt?.LayoutVersion ?? 0;
-        if (!_anew)
-        {
-            var mark = _elements[_element];
-            moved |= mark.PoseVersion != t.PoseVersion || mark.LayoutVersion != layoutVersion;
-        }
-        moved |= _anew;
+        moved |= _anew || _elements[_element].PoseVersion != t.PoseVersion || _elements[_element].LayoutVersion != layoutVersion;
         // The layout reaches down through rectangles only, as Canvas.ForceUpdateCanvases does.
         laidOut &= rt is not null;
         if (moved && laidOut) rt!.SyncSelf();
 
-        var components = go.Components;
-        var marked = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!Marks(c, out var s)) continue;
-            marked++;
-            if (_anew) _components.Add(new ComponentMark(c, s));
-            _component++;
-            if (c is CanvasGroup { enabled: true } group) state = state.With(group);
-        }
-        if (rt is not null)
-        {
-            ScreenQuad? quad = null;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Graphic { isActiveAndEnabled: true } g) continue;
-                if (moved) quad ??= UIDrawList.LaidOutQuad(rt, Canvas!, corners);
-                var target = new HitTarget(g, quad ?? default, state.BlocksRaycasts);
-                if (_anew) _targets.Add(target);
-                else if (moved) _targets[_target] = target;
-                _target++;
-            }
-        }
-        var written = new ElementMark(t, true, children.Count, marked, t.PoseVersion, layoutVersion);
+        var firstMark = _component;
+        if (_anew) MarkComponents(go);
+        else _component += _elements[_element].Components;
+        for (var m = firstMark; m < _component; m++)
+            if (_components[m].Component is CanvasGroup { enabled: true } group) state = state.With(group);
+        if (rt is not null) Measure(rt, firstMark, state.BlocksRaycasts, moved, corners);
+        var written = new ElementMark(t, true, children.Count, _component - firstMark, t.PoseVersion, layoutVersion);
         if (_anew) _elements.Add(written);
         else if (moved) _elements[_element] = written;
         _element++;
         for (var i = 0; i < children.Count; i++) Walk(children[i], state, moved, laidOut, corners);
+    }
+
+    // The element's targets, one for each of its graphics that shows, in component order; worked out again only when it moved.
+    private void Measure(RectTransform rt, int firstMark, bool blocksRaycasts, bool moved, Vector3[] corners)
+    {
+        if (!moved)
+        {
+            for (var m = firstMark; m < _component; m++)
+                if (_components[m] is { Component: Graphic, State: Showing }) _target++;
+            return;
+        }
+        var quad = UIDrawList.LaidOutQuad(rt, Canvas!, corners);
+        for (var m = firstMark; m < _component; m++)
+        {
+            if (_components[m] is not { Component: Graphic g, State: Showing }) continue;
+            var target = new HitTarget(g, quad, blocksRaycasts);
+            if (_anew) _targets.Add(target);
+            else _targets[_target] = target;
+            _target++;
+        }
+    }
+
+    private void MarkComponents(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!Marks(components[i], out var state)) continue;
+            _components.Add(new ComponentMark(components[i], state));
+            _component++;
+        }
     }
 
     // True when the element is where the marks have it, with the same switches and components.
@@ -132,14 +143,15 @@ internal sealed class CanvasTargets
         if (mark.ChildCount != childCount) return false;
         var components = go.Components;
         var at = _component;
+        var end = _component + mark.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (!Marks(components[i], out var s)) continue;
-            if (at >= _components.Count || at - _component >= mark.Components) return false;
+            if (at == end) return false;
             var seen = _components[at++];
             if (seen.Component != components[i] || seen.State != s) return false;
         }
-        return at - _component == mark.Components;
+        return at == end;
     }
 
     // Graphics and canvas groups are what decide the targets; the state packs the switches they are read by.
@@ -148,7 +160,7 @@ internal sealed class CanvasTargets
         switch (c)
         {
             case Graphic g:
-                state = g.isActiveAndEnabled ? 1 : 0;
+                state = g.isActiveAndEnabled ? Showing : 0;
                 return true;
             case CanvasGroup g:
                 state = (g.enabled ? 1 : 0) | (g.blocksRaycasts ? 2 : 0) | (g.ignoreParentGroups ? 4 : 0);
