@@ -81,8 +81,8 @@ public sealed class EventSystem : IEngineSystem
         return _targets.Hit(screenPoint);
     }
 
-    /// <summary>Main thread, after late updates: lays the canvases out for the GUI pass and drawing.</summary>
-    public void AfterLateUpdate() => Canvas.ForceUpdateCanvases();
+    /// <summary>Main thread, after late updates: lays the canvases out for the GUI pass and drawing, where something changed.</summary>
+    public void AfterLateUpdate() => _targets.LayOut();
 
     public void Shutdown()
     {

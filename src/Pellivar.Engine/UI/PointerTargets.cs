@@ -34,6 +34,19 @@ internal sealed class PointerTargets(LiveCanvases live)
         roots.Clear();
     }
 
+    /// <summary>
+    /// Lays out every live root canvas, as <see cref="Canvas.ForceUpdateCanvases"/> does, where
+    /// something changed, bringing the targets up to date on the way.
+    /// </summary>
+    public void LayOut()
+    {
+        Refresh();
+        // A canvas being destroyed shows no more and takes no pointer events, but is still laid out until it goes.
+        var enabled = live.Enabled;
+        for (var i = 0; i < enabled.Count; i++)
+            if (enabled[i] is { isRootCanvas: true, isActiveAndEnabled: false } leaving) leaving.rectTransform.SyncTree();
+    }
+
     /// <summary>The topmost graphic at a screen point that can be hit, as of the last refresh.</summary>
     public RaycastResult Hit(Vector2 p)
     {
