@@ -62,6 +62,7 @@ public sealed class PointerTargetsTests : UITest
     [InlineData("panel moved", 840, 960, "Button")]
     [InlineData("panel moved by its transform", 840, 960, "Button")]
     [InlineData("panel resized", 780, 960, "Button")]
+    [InlineData("panel scaled", 780, 960, "Button")]
     [InlineData("button turned", 625, 1073, "Button")]
     [InlineData("panel switched off", 540, 960, "Back")]
     [InlineData("button's image disabled", 540, 960, "Back")]
@@ -92,6 +93,7 @@ public sealed class PointerTargetsTests : UITest
             case "panel moved": _panel.anchoredPosition = new Vector2(300, 0); break;
             case "panel moved by its transform": _panel.localPosition += new Vector3(300, 0, 0); break;
             case "panel resized": _panel.sizeDelta = new Vector2(600, 200); break;
+            case "panel scaled": _panel.localScale = new Vector3(3, 3, 1); break;
             case "button turned":
                 _button.sizeDelta = new Vector2(100, 0);
                 _button.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
