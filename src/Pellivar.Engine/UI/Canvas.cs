@@ -89,6 +89,9 @@ public sealed class Canvas : Behaviour
 
     private Vector2 ScreenSize() => new(_display.Width, _display.Height);
 
+    /// <summary>What this canvas's placement over the screen depends on besides its own transform, as a root.</summary>
+    internal CanvasPlacement Placement => new(_display.Width, _display.Height, referenceResolution, matchWidthOrHeight, eventCamera);
+
     internal Vector2 ReferenceSize() => ScreenSize() / scaleFactor;
 
     /// <summary>Places a root canvas's transform over the screen (or in front of its camera).</summary>
@@ -144,3 +147,6 @@ public sealed class Canvas : Behaviour
 
     internal override void EngineDestroy() => Live.Remove(this);
 }
+
+/// <summary>The screen, the scaling settings and the camera a root canvas was placed with.</summary>
+internal readonly record struct CanvasPlacement(int ScreenWidth, int ScreenHeight, Vector2 ReferenceResolution, float MatchWidthOrHeight, Camera? EventCamera);

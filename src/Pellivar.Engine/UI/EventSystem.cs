@@ -19,7 +19,7 @@ public sealed class EventSystem : IEngineSystem
 
     private readonly Dictionary<(int Pointer, int Button), PointerEventData> _presses = [];
     private readonly Dictionary<int, PointerEventData> _hovers = [];
-    private readonly List<UIDrawItem> _items = [];
+    private readonly PointerTargets _targets;
     private readonly EngineContext _engine;
     private readonly ImmediateGui _gui;
 
@@ -28,6 +28,7 @@ public sealed class EventSystem : IEngineSystem
     {
         _engine = EngineContext.Current;
         _gui = _engine.Gui;
+        _targets = new PointerTargets(_engine.Canvases);
         _engine.EventSystem = this;
     }
 
@@ -51,7 +52,7 @@ public sealed class EventSystem : IEngineSystem
             if (!e.IsPointer) continue;
             if (!pointerEvents)
             {
-                UIDrawList.Build(_items);
+                _targets.Refresh();
                 pointerEvents = true;
             }
             var position = new Vector2(e.X, e.Y);
@@ -64,7 +65,7 @@ public sealed class EventSystem : IEngineSystem
         }
         if (!pointerEvents && _hovers.TryGetValue(InputEvent.Mouse, out var mouse))
         {
-            UIDrawList.Build(_items);
+            _targets.Refresh();
             UpdateHover(InputEvent.Mouse, mouse.position);
         }
     }
@@ -76,30 +77,19 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>The topmost hittable graphic at a screen point, laid out now.</summary>
     public RaycastResult Raycast(Vector2 screenPoint)
     {
-        UIDrawList.Build(_items);
-        return Hit(screenPoint);
+        _targets.Refresh();
+        return _targets.Hit(screenPoint);
     }
 
-    /// <summary>Main thread, after late updates: lays the canvases out for the GUI pass and drawing.</summary>
-    public void AfterLateUpdate() => Canvas.ForceUpdateCanvases();
+    /// <summary>Main thread, after late updates: lays the canvases out for the GUI pass and drawing, where something changed.</summary>
+    public void AfterLateUpdate() => _targets.LayOut();
 
     public void Shutdown()
     {
         _presses.Clear();
         _hovers.Clear();
-        _items.Clear();
+        _targets.Clear();
         if (_engine.EventSystem == this) _engine.EventSystem = null;
-    }
-
-    private RaycastResult Hit(Vector2 p)
-    {
-        for (var i = _items.Count - 1; i >= 0; i--)
-        {
-            var item = _items[i];
-            if (!item.graphic.raycastTarget || !item.blocksRaycasts || !item.quad.Contains(p)) continue;
-            return new RaycastResult(item.graphic.gameObject, item.graphic, p, item.canvas.eventCamera);
-        }
-        return default;
     }
 
     private void Press(InputEvent e, Vector2 p)
@@ -108,7 +98,7 @@ public sealed class EventSystem : IEngineSystem
         var key = (e.Pointer, e.Button);
         if (_presses.Remove(key, out var stale)) Finish(stale, p);
         if (_gui.HitLastFrame(p)) return;
-        var hit = Hit(p);
+        var hit = _targets.Hit(p);
         var data = new PointerEventData
         {
             pointerId = e.Pointer,
@@ -163,7 +153,7 @@ public sealed class EventSystem : IEngineSystem
 
     private void Finish(PointerEventData data, Vector2 p)
     {
-        var hit = Hit(p);
+        var hit = _targets.Hit(p);
         data.pointerCurrentRaycast = hit;
         data.enterEventCamera = hit.eventCamera;
         if (data.pointerPress is { } pressed)
@@ -188,7 +178,7 @@ public sealed class EventSystem : IEngineSystem
         }
         data.delta = p - data.position;
         data.position = p;
-        var hit = Hit(p);
+        var hit = _targets.Hit(p);
         data.pointerCurrentRaycast = hit;
         data.enterEventCamera = hit.eventCamera;
         var entered = hit.gameObject is null ? null : HandlerOf<IPointerEnterHandler>(hit.gameObject) ?? hit.gameObject;

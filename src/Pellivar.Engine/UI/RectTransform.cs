@@ -21,6 +21,13 @@ public sealed class RectTransform : Transform
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
 
+    /// <summary>
+    /// Grows by one on every change of the anchors, pivot, size delta or anchored position made
+    /// through this transform's members; with <see cref="Transform.PoseVersion"/> it tells the
+    /// pointer targets when the element's rectangle may have moved.
+    /// </summary>
+    internal int LayoutVersion { get; private set; }
+
     // What the layout last wrote, so a move made by anyone else can be told apart.
     private int _syncedVersion = -1;
     private Vector2 _writtenPosition;
@@ -32,16 +39,16 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Lower-left anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; SyncTree(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { Sync(); _anchorMin = value; LayoutChanged(); } }
 
     /// <summary>Upper-right anchor as a fraction of the parent's rectangle.</summary>
-    public Vector2 anchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; SyncTree(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { Sync(); _anchorMax = value; LayoutChanged(); } }
 
     /// <summary>The point the element turns and scales about, as a fraction of its own rectangle.</summary>
-    public Vector2 pivot { get => _pivot; set { Sync(); _pivot = value; SyncTree(); } }
+    public Vector2 pivot { get => _pivot; set { Sync(); _pivot = value; LayoutChanged(); } }
 
     /// <summary>The size minus the distance between the anchors.</summary>
-    public Vector2 sizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; SyncTree(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { Sync(); _sizeDelta = value; LayoutChanged(); } }
 
     /// <summary>The pivot's offset from the anchor reference point, in the parent's units.</summary>
     public Vector2 anchoredPosition
@@ -55,7 +62,7 @@ public sealed class RectTransform : Transform
         {
             Sync();
             _anchoredPosition = value;
-            SyncTree();
+            LayoutChanged();
         }
     }
 
@@ -84,7 +91,7 @@ public sealed class RectTransform : Transform
             var shift = value - offsetMin;
             _sizeDelta -= shift;
             _anchoredPosition += shift * (Vector2.One - _pivot);
-            SyncTree();
+            LayoutChanged();
         }
     }
 
@@ -97,7 +104,7 @@ public sealed class RectTransform : Transform
             var shift = value - offsetMax;
             _sizeDelta += shift;
             _anchoredPosition += shift * _pivot;
-            SyncTree();
+            LayoutChanged();
         }
     }
 
@@ -155,7 +162,7 @@ public sealed class RectTransform : Transform
         var parentSize = ParentSize();
         if (axis == Axis.Horizontal) _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
         else _sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
-        SyncTree();
+        LayoutChanged();
     }
 
     /// <summary>The element's size in its own units.</summary>
@@ -204,12 +211,20 @@ public sealed class RectTransform : Transform
             if (children[i] is RectTransform r && r.gameObject.activeSelf) r.SyncSubtree();
     }
 
+    private void LayoutChanged()
+    {
+        LayoutVersion++;
+        SyncTree();
+    }
+
     /// <summary>A branch switched on is laid out at once, so that its own enable hooks and the rest of the frame read it in place.</summary>
     internal override void OnShownInHierarchy() => SyncTree();
 
-    // Moves the local position to where the layout puts it, the parent being laid out already.
-    // A move made since the last layout by anyone else is taken as the new anchored position.
-    private void SyncSelf()
+    /// <summary>
+    /// Moves the local position to where the layout puts it, the parent being laid out already.
+    /// A move made since the last layout by anyone else is taken as the new anchored position.
+    /// </summary>
+    internal void SyncSelf()
     {
         if (RootCanvas() is { } canvas)
         {
@@ -235,6 +250,7 @@ public sealed class RectTransform : Transform
         _pivot = other._pivot;
         _sizeDelta = other._sizeDelta;
         _anchoredPosition = other._anchoredPosition;
+        LayoutVersion++;
         _writtenPosition = new Vector2(localPosition.X, localPosition.Y);
         _syncedVersion = PoseVersion;
     }

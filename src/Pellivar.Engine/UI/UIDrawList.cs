@@ -43,6 +43,18 @@ public static class UIDrawList
     {
         into.Clear();
         var canvases = EngineContext.Current.Canvases;
+        var roots = CollectRoots(canvases);
+        foreach (var canvas in roots)
+        {
+            canvas.rectTransform.SyncTree();
+            Walk(canvas.gameObject, canvas, GroupState.Open, into, canvases.Corners);
+        }
+        roots.Clear();
+    }
+
+    /// <summary>Fills the scratch list of <paramref name="canvases"/> with the root canvases that show, in drawing order, and returns it.</summary>
+    internal static List<Canvas> CollectRoots(LiveCanvases canvases)
+    {
         var roots = canvases.Roots;
         roots.Clear();
         var live = canvases.Enabled;
@@ -55,12 +67,7 @@ public static class UIDrawList
             while (at > 0 && roots[at - 1].sortingOrder > c.sortingOrder) at--;
             roots.Insert(at, c);
         }
-        foreach (var canvas in roots)
-        {
-            canvas.rectTransform.SyncTree();
-            Walk(canvas.gameObject, canvas, GroupState.Open, into, canvases.Corners);
-        }
-        roots.Clear();
+        return roots;
     }
 
     private static void Walk(GameObject go, Canvas canvas, GroupState state, List<UIDrawItem> into, Vector3[] corners)
@@ -79,8 +86,8 @@ public static class UIDrawList
         for (var i = 0; i < children.Count; i++) Walk(children[i].gameObject, canvas, state, into, corners);
     }
 
-    // Where a laid-out element's rectangle is on screen, seen through its canvas's camera if it has one.
-    private static ScreenQuad LaidOutQuad(RectTransform rt, Canvas canvas, Vector3[] corners)
+    /// <summary>Where a laid-out element's rectangle is on screen, seen through its canvas's camera if it has one.</summary>
+    internal static ScreenQuad LaidOutQuad(RectTransform rt, Canvas canvas, Vector3[] corners)
     {
         rt.GetLaidOutWorldCorners(corners);
         var cam = canvas.eventCamera;
