@@ -14,7 +14,10 @@ public sealed class BallPool(int cap)
     private readonly Dictionary<(GameObject Template, int Skin), Stack<GameObject>> _idle = [];
     private readonly Dictionary<GameObject, Origin> _origins = [];
 
-    private record struct Origin(GameObject Template, int Skin, int Life, bool Kept);
+    // The life of each ball made, by its number: what a crowd's per-frame checks read instead of the lookup by ball.
+    private readonly List<int> _lives = [];
+
+    private record struct Origin(GameObject Template, int Skin, int Number, bool Kept);
 
     /// <summary>Most balls that are ever made; past it <see cref="Take"/> gives none.</summary>
     public int Cap { get; } = cap;
@@ -42,14 +45,15 @@ public sealed class BallPool(int cap)
             Idle--;
             if (!EngineObject.IsAlive(ball)) continue;
             var origin = _origins[ball];
-            _origins[ball] = origin with { Life = origin.Life + 1, Kept = false };
+            _origins[ball] = origin with { Kept = false };
+            _lives[origin.Number]++;
             Revive(ball, template, at);
             Taken++;
             return ball;
         }
         if (Made >= Cap) return null;
         var made = EngineObject.Instantiate(template, at, Quaternion.Identity);
-        _origins[made] = new Origin(template, skin, 0, false);
+        Register(made, template, skin);
         Taken++;
         return made;
     }
@@ -63,7 +67,7 @@ public sealed class BallPool(int cap)
         for (var i = 0; i < count && Made < Cap; i++)
         {
             var ball = EngineObject.Instantiate(template, template.transform.position, Quaternion.Identity);
-            _origins[ball] = new Origin(template, skin, 0, false);
+            Register(ball, template, skin);
             Return(ball);
         }
     }
@@ -83,10 +87,21 @@ public sealed class BallPool(int cap)
     }
 
     /// <summary>
-    /// Which life of the ball this is; it changes each time the ball is taken again, so that work
-    /// started for one life (a growing scale, a damping to lift) leaves the next alone.
+    /// The life the ball is in now; a new one begins each time the ball is taken again, so that work
+    /// started for one life (a growing scale, a damping to lift) leaves the next alone. A ball this
+    /// pool did not make has one life, which never ends.
     /// </summary>
-    public int LifeOf(GameObject ball) => _origins.TryGetValue(ball, out var origin) ? origin.Life : -1;
+    public BallLife LifeOf(GameObject ball) =>
+        _origins.TryGetValue(ball, out var origin) ? new BallLife(this, origin.Number, _lives[origin.Number]) : new BallLife(this, -1, -1);
+
+    /// <summary>True while the ball of <paramref name="life"/> has not been taken again since, by this pool; cheap enough for every frame.</summary>
+    public bool IsCurrent(BallLife life) => life.Pool == this && (life.Number < 0 || _lives[life.Number] == life.Life);
+
+    private void Register(GameObject ball, GameObject template, int skin)
+    {
+        _origins[ball] = new Origin(template, skin, _lives.Count, false);
+        _lives.Add(0);
+    }
 
     private static void Revive(GameObject ball, GameObject template, Vector3 at)
     {
@@ -106,3 +121,6 @@ public sealed class BallPool(int cap)
         t.localScale = template.transform.localScale;
     }
 }
+
+/// <summary>One life of a ball of <see cref="Pool"/>, as <see cref="BallPool.LifeOf"/> gave it.</summary>
+public readonly record struct BallLife(BallPool Pool, int Number, int Life);

@@ -117,11 +117,11 @@ public sealed class GameManager : MonoBehaviour
     public void BallArrived(GameObject ball) => newBalList.Remove(ball);
 
     /// <summary>True when a ball is out of the course for good: below it, or thrown far off.</summary>
-    public bool HasLeftCourse(Transform ball)
-    {
-        var p = ball.position;
-        return p.Y < lostBelowY || System.Numerics.Vector3.Distance(p, transform.position) > lostBeyondDistance;
-    }
+    public bool HasLeftCourse(Transform ball) => HasLeftCourse(ball.position, transform.position);
+
+    // The manager's position is read once by the walks over a crowd, not once per ball.
+    private bool HasLeftCourse(System.Numerics.Vector3 ball, System.Numerics.Vector3 manager) =>
+        ball.Y < lostBelowY || System.Numerics.Vector3.Distance(ball, manager) > lostBeyondDistance;
 
     public override void Awake()
     {
@@ -204,25 +204,28 @@ public sealed class GameManager : MonoBehaviour
     {
         // The balls live in the level's scene, beside this manager; walked in place, asked twice a second.
         if (gameObject.Scene is not { } scene) return true;
+        var manager = transform.position;
         for (var i = 0; i < scene.rootCount; i++)
-            if (HasBallOutside(scene.GetRoot(i).transform, container)) return false;
+            if (HasBallOutside(scene.GetRoot(i).transform, container, manager)) return false;
         return true;
     }
 
-    private bool HasBallOutside(Transform at, Transform container)
+    private bool HasBallOutside(Transform at, Transform container, System.Numerics.Vector3 manager)
     {
         if (!MayHoldBallsInPlay(at, container)) return false;
-        if (at.gameObject.CompareTag(BallTags.Ball)) return !HasLeftCourse(at);
+        if (at.gameObject.CompareTag(BallTags.Ball)) return !HasLeftCourse(at.position, manager);
         var children = at.Children;
         for (var i = 0; i < children.Count; i++)
-            if (HasBallOutside(children[i], container)) return true;
+            if (HasBallOutside(children[i], container, manager)) return true;
         return false;
     }
 
     // Nothing in the container or under a switched-off object is in play: the pool's waiting balls
     // are passed over whole. A ball's own parts hold no balls either, so the walk stops at a ball.
+    // The walks go down from the scene's roots through switched-on objects only, so an object's own
+    // switch tells whether it is on in the hierarchy, without a climb to the root for each.
     private static bool MayHoldBallsInPlay(Transform at, Transform container) =>
-        at != container && IsAlive(at.gameObject) && at.gameObject.activeInHierarchy;
+        at != container && IsAlive(at.gameObject) && at.gameObject.activeSelf;
 
     /// <summary>
     /// Fills <paramref name="into"/> with every ball that could still reach <paramref name="container"/>
@@ -233,22 +236,23 @@ public sealed class GameManager : MonoBehaviour
     {
         into.Clear();
         if (gameObject.Scene is not { } scene) return;
-        for (var i = 0; i < scene.rootCount; i++) CollectBallsInPlay(scene.GetRoot(i).transform, container, course, into);
+        var manager = transform.position;
+        for (var i = 0; i < scene.rootCount; i++) CollectBallsInPlay(scene.GetRoot(i).transform, container, course, manager, into);
     }
 
-    private void CollectBallsInPlay(Transform at, Transform container, Transform? course, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
+    private void CollectBallsInPlay(Transform at, Transform container, Transform? course, System.Numerics.Vector3 manager, List<(GameObject Ball, System.Numerics.Vector3 Position)> into)
     {
         if (!MayHoldBallsInPlay(at, container)) return;
         var go = at.gameObject;
         if (go.CompareTag(BallTags.Ball))
         {
-            if (HasLeftCourse(at)) return;
             var position = at.position;
+            if (HasLeftCourse(position, manager)) return;
             into.Add((go, course is null ? position : course.InverseTransformPoint(position)));
             return;
         }
         var children = at.Children;
-        for (var i = 0; i < children.Count; i++) CollectBallsInPlay(children[i], container, course, into);
+        for (var i = 0; i < children.Count; i++) CollectBallsInPlay(children[i], container, course, manager, into);
     }
 
     /// <summary>
@@ -264,12 +268,14 @@ public sealed class GameManager : MonoBehaviour
     private void ForgetLostBalls()
     {
         var checks = Math.Min(LostChecksPerFrame, newBalList.Count);
+        if (checks == 0) return;
+        var manager = transform.position;
         for (var c = 0; c < checks; c++)
         {
             if (_lostCursor <= 0 || _lostCursor > newBalList.Count) _lostCursor = newBalList.Count;
             var k = --_lostCursor;
             var ball = newBalList[k];
-            if (IsAlive(ball) && HasLeftCourse(ball.transform)) newBalList.RemoveAt(k);
+            if (IsAlive(ball) && HasLeftCourse(ball.transform.position, manager)) newBalList.RemoveAt(k);
         }
     }
 }

@@ -56,7 +56,7 @@ public sealed class Multiplicator : MonoBehaviour
     // The balls this gate made that still grow to full size or still wait to lose their arrival damping.
     private readonly List<NewBall> _settling = [];
 
-    private record struct NewBall(Transform Ball, Rigidbody? Body, Vector3 FullScale, int Life, int MadeInFrame, double UndampAt, float Grown);
+    private record struct NewBall(Transform Ball, Rigidbody? Body, Vector3 FullScale, BallLife Life, int MadeInFrame, double UndampAt, float Grown);
 
     /// <summary>Runs every frame on the main thread.</summary>
     public override void Update()
@@ -134,23 +134,28 @@ public sealed class Multiplicator : MonoBehaviour
     }
 
     // A ball taken out of play and given a new life meanwhile is left to that life's own settling.
+    // Walks a crowd every frame: the clock is read once and a ball's life by its number, not looked up by the ball.
     private void Settle()
     {
+        if (_settling.Count == 0) return;
         var pool = GameManager.instance?.Pool;
+        var now = Time.timeAsDouble;
+        var frame = Time.frameCount;
+        var step = Time.deltaTime;
         var kept = 0;
         for (var i = 0; i < _settling.Count; i++)
         {
             var settling = _settling[i];
-            var sameLife = IsAlive(settling.Ball) && pool?.LifeOf(settling.Ball.gameObject) == settling.Life;
+            var sameLife = IsAlive(settling.Ball) && pool is not null && pool.IsCurrent(settling.Life);
             if (!sameLife) continue;
-            if (settling.Body is { } body && Time.timeAsDouble >= settling.UndampAt)
+            if (settling.Body is { } body && now >= settling.UndampAt)
             {
                 if (IsAlive(body)) body.drag = 0f;
                 settling = settling with { Body = null };
             }
-            if (settling.Grown < GrowSeconds && Time.frameCount > settling.MadeInFrame)
+            if (settling.Grown < GrowSeconds && frame > settling.MadeInFrame)
             {
-                var grown = settling.Grown + Time.deltaTime;
+                var grown = settling.Grown + step;
                 settling.Ball.localScale = settling.FullScale * Mathf.Clamp01(grown / GrowSeconds);
                 settling = settling with { Grown = grown };
             }

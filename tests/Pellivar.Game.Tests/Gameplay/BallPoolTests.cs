@@ -59,4 +59,23 @@ public sealed class BallPoolTests : EngineTest
         Assert.True(Pellivar.Engine.Physics.Physics.Raycast(at + new Vector3(-5, radius * 0.9f, 0), Vector3.UnitX, out var hit, 10f));
         Assert.Equal(ball, hit.collider!.gameObject);
     }
+
+    [Fact]
+    public void ABallsLifeEndsWhenItIsTakenAgainNotWhenItIsKept()
+    {
+        var ball = _pool.Take(_template, 0, Vector3.Zero)!;
+        var first = _pool.LifeOf(ball);
+        var other = new BallPool(10);
+        Assert.True(_pool.IsCurrent(first));
+        Assert.False(other.IsCurrent(first));
+
+        _pool.Return(ball);
+        Assert.True(_pool.IsCurrent(first));
+        Assert.Same(ball, _pool.Take(_template, 0, Vector3.Zero));
+        Assert.False(_pool.IsCurrent(first));
+        Assert.True(_pool.IsCurrent(_pool.LifeOf(ball)));
+
+        var stranger = new GameObject("not the pool's");
+        Assert.True(_pool.IsCurrent(_pool.LifeOf(stranger)));
+    }
 }
