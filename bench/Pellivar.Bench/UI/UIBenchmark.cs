@@ -63,10 +63,13 @@ public sealed class UIBenchmark : IBenchmark
             var samples = FrameSamples.Measure(frames, () => Drag(frames));
             if (wheel.Turned == 0) throw new InvalidOperationException("the wheel never received a drag");
 
+            // The frame no longer builds the draw list (the renderer does): it is built here for half a
+            // second first, so that the optimised code is timed.
             var items = new List<UIDrawItem>();
-            UIDrawList.Build(items);
-            var buildStarted = Stopwatch.GetTimestamp();
             const int builds = 500;
+            var warming = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(warming).TotalSeconds < 0.5) UIDrawList.Build(items);
+            var buildStarted = Stopwatch.GetTimestamp();
             for (var i = 0; i < builds; i++) UIDrawList.Build(items);
             var buildMicros = Stopwatch.GetElapsedTime(buildStarted).TotalMilliseconds * 1000 / builds;
 
