@@ -36,6 +36,9 @@ public sealed class FillStar : MonoBehaviour
         SetFill(star1, 0f);
         SetFill(star2, 0f);
         SetFill(star3, 0f);
+        // Woken hidden, before anything is drawn or hit: its sprite is painted now, not on the
+        // frame the player fills the first gauge.
+        ButtonSkip?.SetActive(true);
         ButtonSkip?.SetActive(false);
     }
 

@@ -35,7 +35,7 @@ public sealed class HudTemplateTests : EngineTest
         var stars = FillStar.instance!;
         var settle = stars.ButtonSkip!;
         Assert.False(settle.activeSelf);
-        // It wakes with the HUD and its gauges hide it, so that showing it mid-level paints and wires nothing.
+        // Its gauges wake it hidden, so that showing it mid-level paints and wires nothing.
         Assert.NotNull(settle.GetComponent<Image>()!.sprite);
         Assert.Equal(1, settle.GetComponent<Button>()!.onClick.listenerCount);
         settle.SetActive(true);
