@@ -19,7 +19,8 @@ namespace Pellivar.Bench.Gameplay;
 /// Plays a level scene headless, in frames of 1/60 s, with the autoplay at the wheel (or hands-off
 /// with "still"), and prints the cost of a frame (physics, gates, container, HUD, no drawing)
 /// against the size of the crowd in play, the cost of the bare physics step of the same bodies,
-/// their ratio (target at most 1.15 in every band), the time Jitter2 spends outside its step
+/// the median over the band of each frame's cost against its own step (target at most 1.15 in every
+/// band) beside the ratio of the two medians, the time Jitter2 spends outside its step
 /// (bodies and shapes put in and taken out, outgrown shapes put back in its broad phase) with the
 /// ratio that counts it as physics, and the bytes allocated per frame on the main
 /// thread by the game, the player's excluded: on average, and on the frames where no ball is
@@ -105,14 +106,17 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             {
                 var slice = cost[from..to].Order().ToArray();
                 var frameMs = slice[slice.Length / 2];
-                var bareMs = bare[from..to].Order().ToArray()[slice.Length / 2];
-                var ratio = bareMs > 0 ? $"{frameMs / bareMs:0.00}" : "-";
-                var playerMs = playing[from..to].Order().ToArray()[slice.Length / 2];
-                var ownMs = ownPhysics[from..to].Order().ToArray()[slice.Length / 2];
+                var bareMs = Median(bare, from, to);
+                var playerMs = Median(playing, from, to);
+                var ownMs = Median(ownPhysics, from, to);
+                // Each frame against its own step: in a band where the crowd changes size (the restart),
+                // the frames' median and the steps' median fall on different frames.
+                var stepped = Enumerable.Range(from, to - from).Where(f => bare[f] > 0).ToArray();
+                var ratio = RatioMedian(stepped, f => cost[f] / bare[f]);
                 // Putting bodies in, taking them out and refitting them is the library's work too, outside its step.
-                var withLibrary = Enumerable.Range(from, to - from).Select(f => bare[f] + library[f]).Order().ToArray()[slice.Length / 2];
-                var libraryRatio = withLibrary > 0 ? $"{frameMs / withLibrary:0.00}" : "-";
-                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step {bareMs:0.00} ms, ratio {ratio}; the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms; Jitter2 outside its step {library[from..to].Average():0.000} ms on average, ratio counting it as physics {libraryRatio}");
+                var libraryRatio = RatioMedian(stepped, f => cost[f] / (bare[f] + library[f]));
+                var ofMedians = bareMs > 0 ? $"{frameMs / bareMs:0.00}" : "-";
+                Console.WriteLine($"  {from / 60,3}-{to / 60,3} s: head count {crowd[from],4}-{crowd[to - 1],4} (most {crowd[from..to].Max(),4}), game frame median {frameMs:0.00} ms (95th {slice[slice.Length * 95 / 100]:0.00}), bare physics step median {bareMs:0.00} ms; frame against its step {ratio} (ratio of the medians {ofMedians}); the physics system's own share {ownMs:0.00} ms; reading the input {playerMs:0.00} ms; Jitter2 outside its step {library[from..to].Average():0.000} ms on average, frame against its step counting it as physics {libraryRatio}");
             }
             // Jitter2 allocates while its structures grow (a body's first contacts, islands and lists
             // reaching a new size), not in a settled crowd; per band this shows which is which.
@@ -166,6 +170,11 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             EngineLoop.Shutdown();
         }
     }
+
+    private static double Median(double[] values, int from, int to) => values[from..to].Order().ElementAt((to - from) / 2);
+
+    private static string RatioMedian(int[] frames, Func<int, double> ratio) =>
+        frames.Length == 0 ? "-" : $"{frames.Select(ratio).Order().ElementAt(frames.Length / 2):0.00}";
 
     private static double Average(long[] values, int[] at) => at.Length == 0 ? 0 : at.Average(f => (double)values[f]);
 
