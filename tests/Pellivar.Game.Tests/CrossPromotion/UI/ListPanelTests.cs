@@ -31,6 +31,9 @@ public class ListPanelTests : PanelTest
         return panel;
     }
 
+    private static bool FromTheAnswer(string line) =>
+        line.StartsWith("成功获取游戏数据", StringComparison.Ordinal) || line.StartsWith("游戏列表生成完成", StringComparison.Ordinal);
+
     private string[] PanelLines(string panel) => [.. LogLines.Lines.Where(l => l.Message.StartsWith($"[{panel}] ", StringComparison.Ordinal)).Select(l => l.Message[(panel.Length + 14)..])];
 
     [Fact]
@@ -38,7 +41,8 @@ public class ListPanelTests : PanelTest
     {
         var manager = Start();
         manager.OpenPanel(UIPanelName.ListAppPanel, false);
-        Assert.Equal(["刷新计时器已启动，时长: 60秒", "开始刷新游戏列表...", "开始获取游戏列表数据...", "Panel启用 - 开始刷新计时器，时长: 60秒"], PanelLines("ListAppPanel"));
+        // When the local server answers before the panel's await looks, the list's own lines come in between.
+        Assert.Equal(["刷新计时器已启动，时长: 60秒", "开始刷新游戏列表...", "开始获取游戏列表数据...", "Panel启用 - 开始刷新计时器，时长: 60秒"], PanelLines("ListAppPanel").Where(l => !FromTheAnswer(l)));
         Assert.Contains("[HttpHandler] 开始获取当前显示的app列表, 样式: FLOAT", Info);
         Assert.Matches(@"^\[ListAppPanel\] \d\d:\d\d:\d\d - ", LogLines.Lines.First(l => l.Message.StartsWith("[ListAppPanel]", StringComparison.Ordinal)).Message);
     }
@@ -138,6 +142,10 @@ public class ListPanelTests : PanelTest
     {
         var manager = Start();
         var panel = Panel<ListAppPanel>(manager, UIPanelName.ListAppPanel);
+        // The list is built at once when the local server answers before the panel's await looks,
+        // else frames later; waiting for it makes the refresh below always clear the same tiles.
+        FramesUntil(() => LogLines.Contains("游戏列表生成完成"));
+        var tiles = panel.GameItems.Count;
         panel.StopRefreshTimer();
         // Only the panel's own lines: the local server logs from its own threads as it answers.
         var lines = PanelLines("ListAppPanel").Length;
@@ -152,8 +160,8 @@ public class ListPanelTests : PanelTest
         Assert.Equal(lines, logged);
         panel.ManualRefresh();
         Assert.Equal(0, events);
-        // The local server may answer at once; the lines of its answer then follow these.
-        Assert.Equal(["手动刷新触发", "开始刷新游戏列表...", "开始获取游戏列表数据..."], PanelLines("ListAppPanel")[logged..][..3]);
+        // The answer may come at once (cached, or quicker than the await); its lines then follow these.
+        Assert.Equal(["手动刷新触发", "开始刷新游戏列表...", $"清理现有游戏项，数量: {tiles}", "开始获取游戏列表数据..."], PanelLines("ListAppPanel")[logged..][..4]);
     }
 
     [Fact]
