@@ -15,5 +15,16 @@ if (args.Length == 0 || benchmarks.All(b => b.Name != args[0]))
     return args.Length == 0 ? 0 : 2;
 }
 
-benchmarks.First(b => b.Name == args[0]).Run(args[1..]);
+var benchmark = benchmarks.First(b => b.Name == args[0]);
+try
+{
+    benchmark.Run(args[1..]);
+}
+catch (Exception e) when (e is FormatException or OverflowException)
+{
+    // Options are numbers or words in a fixed order; a wrong one is named rather than thrown.
+    Console.Error.WriteLine($"{benchmark.Name}: bad option in \"{string.Join(' ', args[1..])}\": {e.Message}");
+    Console.Error.WriteLine($"  {benchmark.Name,-16} {benchmark.Description}");
+    return 2;
+}
 return 0;
