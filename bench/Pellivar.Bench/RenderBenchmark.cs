@@ -135,11 +135,12 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         renderer.Present();
     }
 
+    // A timestamp, not a Stopwatch object: the bytes of our frames are counted around this call.
     private static double Measure(Action frame, int frames)
     {
-        var watch = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++) frame();
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
     }
 
     private static double Median(double[] values)
