@@ -169,7 +169,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 jitter[i] = cost.SimulationBytes;
             }
             positions = [.. balls.Select(b => b.transform.position)];
-            return new Figures(Median(ms), Median(inside), Median(triggers), Median([.. own.Select(b => (double)b)]), own.Sum(), jitter.Average());
+            return new Figures(Statistics.Median(ms), Statistics.Median(inside), Statistics.Median(triggers), Statistics.Median(own.Select(b => (double)b)), own.Sum(), jitter.Average());
         }
         finally
         {
@@ -221,13 +221,6 @@ public sealed class PhysicsBenchmark : IBenchmark
             ms[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
-        return new Figures(Median(ms), Median(ms), 0, 0, 0, bytes.Average());
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
+        return new Figures(Statistics.Median(ms), Statistics.Median(ms), 0, 0, 0, bytes.Average());
     }
 }

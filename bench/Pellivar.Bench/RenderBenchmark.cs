@@ -117,8 +117,8 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             var before = GC.GetAllocatedBytesForCurrentThread();
             Measure(ourFrame, frames);
             var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            var o = Median(ours);
-            var t = Median(theirs);
+            var o = Statistics.Median(ours);
+            var t = Statistics.Median(theirs);
             if (report) Console.WriteLine($"| {balls:N0} | {o:0.00} | {renderer.LastDrawCalls} | {t:0.00} | {o / t:0.00} | {bytesPerFrame:0} |");
         }
         finally
@@ -141,12 +141,6 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++) frame();
         return Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
-    }
-
-    private static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     /// <summary>The crowd as the game builds it: balls under a course object, sharing one mesh and a palette of materials.</summary>

@@ -106,9 +106,9 @@ public sealed class CrowdLevelBenchmark : IBenchmark
             {
                 var slice = cost[from..to].Order().ToArray();
                 var frameMs = slice[slice.Length / 2];
-                var bareMs = Median(bare, from, to);
-                var playerMs = Median(playing, from, to);
-                var ownMs = Median(ownPhysics, from, to);
+                var bareMs = Statistics.Median(bare[from..to]);
+                var playerMs = Statistics.Median(playing[from..to]);
+                var ownMs = Statistics.Median(ownPhysics[from..to]);
                 // Each frame against its own step: in a band where the crowd changes size (the restart),
                 // the frames' median and the steps' median fall on different frames.
                 var stepped = Enumerable.Range(from, to - from).Where(f => bare[f] > 0).ToArray();
@@ -171,14 +171,12 @@ public sealed class CrowdLevelBenchmark : IBenchmark
         }
     }
 
-    private static double Median(double[] values, int from, int to) => values[from..to].Order().ElementAt((to - from) / 2);
-
     private static string RatioMedian(int[] frames, Func<int, double> ratio) =>
-        frames.Length == 0 ? "-" : $"{frames.Select(ratio).Order().ElementAt(frames.Length / 2):0.00}";
+        frames.Length == 0 ? "-" : $"{Statistics.Median(frames.Select(ratio)):0.00}";
 
     private static double Average(long[] values, int[] at) => at.Length == 0 ? 0 : at.Average(f => (double)values[f]);
 
-    private static long Median(long[] values, int[] at) => at.Length == 0 ? 0 : at.Select(f => values[f]).Order().ElementAt(at.Length / 2);
+    private static long Median(long[] values, int[] at) => at.Length == 0 ? 0 : Statistics.Median(at.Select(f => values[f]));
 
     private static long Most(long[] values, int[] at) => at.Length == 0 ? 0 : at.Max(f => values[f]);
 
