@@ -4,6 +4,7 @@ using Pellivar.Engine.Tests.Storage;
 namespace Pellivar.Engine.Tests.Logs;
 
 /// <summary>Every log line is one line of the app's own: what a message quotes cannot start another.</summary>
+[Collection(ProcessConsoleCollection.Name)]
 public sealed class LogLineTests : EngineTest
 {
     private readonly TempFolder _folder = new();
@@ -75,4 +76,14 @@ public sealed class LogLineTests : EngineTest
             return caught;
         }
     }
+}
+
+/// <summary>
+/// Tests that take over the process's console run alone: any other test may write to it meanwhile,
+/// as a thread that logs outside every engine does.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessConsoleCollection
+{
+    public const string Name = "process console";
 }
